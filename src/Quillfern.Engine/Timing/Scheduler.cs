@@ -1,0 +1,141 @@
+using System.Collections;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Scenes;
+
+namespace Quillfern.Engine.Timing;
+
+/// <summary>Runs timed sequences and delayed calls for the components of one world.</summary>
+public sealed class Scheduler
+{
+    private readonly GameClock _clock;
+    private readonly List<Sequence> _sequences = new();
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _dueCalls = new();
+
+    public Scheduler(GameClock clock) => _clock = clock;
+
+    public int RunningCount => _sequences.Count;
+    public int PendingCallCount => _calls.Count;
+
+    public Sequence Start(Component owner, IEnumerator routine, string? name)
+    {
+        if (!owner.Object.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a sequence on '{owner.Object.Name}': the object is inactive.");
+        var s = new Sequence(owner, routine, name, _clock);
+        _sequences.Add(s);
+        s.Advance(); // the first step runs at once
+        return s;
+    }
+
+    public void Stop(Component owner, string name)
+    {
+        foreach (var s in _sequences)
+            if (s.Owner == owner && s.Name == name) s.Stop();
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var s in _sequences)
+            if (s.Owner == owner) s.Stop();
+    }
+
+    public void Invoke(Component owner, string operationName, float delay, float repeatSeconds)
+    {
+        var op = OperationCache.Find(owner.GetType(), operationName);
+        if (op == null)
+        {
+            Log.Error($"Delayed call '{operationName}' not found on {owner.GetType().Name}.");
+            return;
+        }
+        _calls.Add(new DelayedCall(owner, operationName, op, _clock.Time + MathF.Max(0f, delay), repeatSeconds));
+    }
+
+    public void CancelInvoke(Component owner, string? operationName)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && (operationName == null || c.Name == operationName)) c.Cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string operationName)
+    {
+        foreach (var c in _calls)
+            if (!c.Cancelled && c.Owner == owner && c.Name == operationName) return true;
+        return false;
+    }
+
+    /// <summary>Stops a destroyed component's sequences and cancels its delayed calls.</summary>
+    internal void Forget(Component owner)
+    {
+        StopAll(owner);
+        CancelInvoke(owner, null);
+    }
+
+    /// <summary>Resumes sequences whose wait is over (frames, seconds, conditions, tasks), then due delayed calls.</summary>
+    public void RunFrameWaits()
+    {
+        var n = _sequences.Count; // sequences started during this pass already ran their first step
+        for (var i = 0; i < n; i++)
+        {
+            var s = _sequences[i];
+            if (!s.IsRunning || s.WaitsForEndOfFrame) continue;
+            if (s.IsReady()) s.Advance();
+        }
+        RunDueCalls();
+        Prune();
+    }
+
+    /// <summary>Resumes sequences waiting for the end of the frame.</summary>
+    public void RunEndOfFrameWaits()
+    {
+        var n = _sequences.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var s = _sequences[i];
+            if (s.IsRunning && s.WaitsForEndOfFrame && s.IsReady()) s.Advance();
+        }
+        Prune();
+    }
+
+    private void RunDueCalls()
+    {
+        if (_calls.Count == 0) return;
+        _dueCalls.Clear();
+        foreach (var c in _calls)
+            if (!c.Cancelled && _clock.Time + 1e-6f >= c.Due) _dueCalls.Add(c);
+        // Earliest first; equal times keep the order they were asked in.
+        _dueCalls.Sort(static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var c in _dueCalls)
+        {
+            if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
+            if (c.Repeat > 0f) c.Due += c.Repeat; else c.Cancelled = true;
+            try { c.Operation(c.Owner); }
+            catch (Exception e) { World.Report(c.Owner, $"Delayed call {c.Name}", e); }
+        }
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    private void Prune()
+    {
+        for (var i = _sequences.Count - 1; i >= 0; i--)
+            if (!_sequences[i].IsRunning) _sequences.RemoveAt(i);
+    }
+
+    private sealed class DelayedCall
+    {
+        private static long _counter;
+
+        public DelayedCall(Component owner, string name, Action<Component> op, float due, float repeat)
+        {
+            Owner = owner; Name = name; Operation = op; Due = due; Repeat = repeat;
+            Order = Interlocked.Increment(ref _counter);
+        }
+
+        public Component Owner { get; }
+        public string Name { get; }
+        public Action<Component> Operation { get; }
+        public float Due { get; set; }
+        public float Repeat { get; }
+        public long Order { get; }
+        public bool Cancelled { get; set; }
+    }
+}
