@@ -31,7 +31,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Object.World?.OnComponentEnabledChanged(this);
+            // A component not yet added to an object only records the flag.
+            (Object as SceneObject)?.World?.OnComponentEnabledChanged(this);
         }
     }
 

@@ -62,7 +62,9 @@ public sealed class World
             _roots.Add(r);
             Register(r);
         }
-        foreach (var r in roots) WakeTree(r);
+        var all = new List<Component>();
+        foreach (var r in roots) CollectActive(r, all);
+        Wake(all);
     }
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -118,6 +120,11 @@ public sealed class World
         // Creation calls of the whole tree first, then the enable calls, so siblings can find each other.
         var awake = new List<Component>();
         CollectActive(root, awake);
+        Wake(awake);
+    }
+
+    private void Wake(List<Component> awake)
+    {
         foreach (var c in awake)
             if (!c.Awoken) { c.Awoken = true; c.Object.Awoken = true; Call(c, static x => x.Awake(), "Awake"); }
         foreach (var c in awake) UpdateEnabledState(c);
