@@ -21,5 +21,10 @@ public static class GameStatics
         PrefabSpawner.ResetStatics();
         Supervisor.ResetStatics();
         SoundManager.Instance = null;
+        Player.BallController.ResetStatics();
+        Player.CameraHandler.ResetStatics();
+        LevelObjects.TraumaInducer.ResetStatics();
+        LevelObjects.StressReceiver.ResetStatics();
+        Progress.ScoreCheck.ResetStatics();
     }
 }
