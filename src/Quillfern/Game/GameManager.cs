@@ -119,7 +119,7 @@ public sealed class GameManager : Component
         if (PlayPanel != null) StartSequence(Fade_In(PlayPanel));
         GameStarted = true;
         Isgameexit = false;
-        HideProtect?.Invoke();
+        Player.BallController.Instance?.HideProtect();
         var n = Preferences.GetInt(PrefKeys.Tutorial, 1);
         if (n > 2) return;
         if (n == 2)
@@ -129,9 +129,6 @@ public sealed class GameManager : Component
         }
         Preferences.SetInt(PrefKeys.Tutorial, n + 1);
     }
-
-    /// <summary>Set by the ball: hides its protect object when play starts.</summary>
-    public Action? HideProtect;
 
     public IEnumerator Fade_In(SceneObject panel)
     {

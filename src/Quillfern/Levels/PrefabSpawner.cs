@@ -34,9 +34,6 @@ public sealed class PrefabSpawner : Component
     public bool BuildFinished { get; private set; }
     public string? BuildError { get; private set; }
 
-    /// <summary>Runs on this component once the finish line has been moved behind the last platform.</summary>
-    public Func<IEnumerator>? OnTrackBuilt;
-
     protected internal override void Start()
     {
         Instance = this;
@@ -140,7 +137,8 @@ public sealed class PrefabSpawner : Component
                     FinishLine.Transform.Position = new Vector3(p.X, p.Y, z + 7f);
                 }
                 BuildFinished = true;
-                if (OnTrackBuilt != null) StartSequence(OnTrackBuilt());
+                var ball = Player.BallController.Instance;
+                if (ball != null && !ball.IsDestroyed) StartSequence(ball.Calculate_Fill_Amount());
                 yield break;
             }
             yield return WaitForEndOfFrame.Instance;
