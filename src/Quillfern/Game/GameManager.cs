@@ -108,7 +108,7 @@ public sealed class GameManager : Component
     {
         if (player != null && !player.IsDestroyed) World.DestroyImmediate(player);
         if (All_Players == null) return;
-        player = World.Instantiate(All_Players, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        player = World.Instantiate(All_Players); // the template places its ball itself
     }
 
     public void GamePlay()
