@@ -3,14 +3,14 @@ namespace Quillfern.Engine.Settings;
 /// <summary>The advertising application identifier and the three advert unit identifiers.</summary>
 public sealed class AdSettings
 {
-    // The desktop advert network's own identifiers: they serve its built-in adverts and reach no real network.
-    public const string DesktopAppId = "desktop-app-quillfern";
-    public const string DesktopBannerUnitId = "desktop-banner";
-    public const string DesktopInterstitialUnitId = "desktop-interstitial";
-    public const string DesktopRewardedUnitId = "desktop-rewarded";
+    // Identifiers of the desktop advert network built into the game.
+    public const string DefaultApplicationId = "quillfern-desktop-app";
+    public const string DefaultBannerUnitId = "quillfern-desktop-banner";
+    public const string DefaultInterstitialUnitId = "quillfern-desktop-interstitial";
+    public const string DefaultRewardedUnitId = "quillfern-desktop-rewarded";
 
-    public string AppId { get; set; } = DesktopAppId;
-    public string BannerUnitId { get; set; } = DesktopBannerUnitId;
-    public string InterstitialUnitId { get; set; } = DesktopInterstitialUnitId;
-    public string RewardedUnitId { get; set; } = DesktopRewardedUnitId;
+    public string ApplicationId { get; set; } = DefaultApplicationId;
+    public string BannerUnitId { get; set; } = DefaultBannerUnitId;
+    public string InterstitialUnitId { get; set; } = DefaultInterstitialUnitId;
+    public string RewardedUnitId { get; set; } = DefaultRewardedUnitId;
 }
