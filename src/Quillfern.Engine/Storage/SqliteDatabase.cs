@@ -92,6 +92,9 @@ public sealed class SqliteDatabase : IDisposable
     {
         var folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Checked before SQLite opens the file: SQLite may discard a write-ahead log it cannot use,
+        // and a damaged file is to be kept whole, with its log.
+        if (!HasDatabaseHeader(path)) throw new DamagedDatabaseException("not a SQLite database");
 
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -123,6 +126,16 @@ public sealed class SqliteDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    private static bool HasDatabaseHeader(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return true;
+        Span<byte> header = stackalloc byte[16];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
+               && header.SequenceEqual("SQLite format 3\0"u8);
     }
 
     private static SqliteDatabase InMemory(string path, string schemaSql, string? aside = null)
