@@ -2,5 +2,5 @@ namespace Quillfern.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => args is ["prefs", ..] ? PreferenceStoreBench.Run() : 0;
 }
