@@ -17,6 +17,14 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
+    public void A_setting_that_cannot_work_is_logged_as_an_error_and_the_game_still_runs()
+    {
+        var (code, _, _) = _sandbox.Run("", "--headless", "--frames", "1", "--data-dir", _sandbox.DataDir, "--set", "LevelServer:Scheme=ftp");
+        Assert.Equal(0, code);
+        Assert.Contains("ERROR Quillfern: LevelServer:Scheme 'ftp' is not http or https", File.ReadAllText(_sandbox.LogFile));
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_the_data_commands()
     {
         var (code, output, _) = _sandbox.Run("", "--help");
