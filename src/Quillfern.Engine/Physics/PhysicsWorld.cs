@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     private readonly JWorld _jitter;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _driven = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _hits = new();
@@ -161,7 +162,12 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         _seenArbiters.Clear();
         _jitter.Step(seconds, false);
 
-        for (var i = 0; i < _bodies.Count; i++) SyncOut(_bodies[i]);
+        for (var i = 0; i < _driven.Count; i++) EndDrive(_driven[i]);
+        _driven.Clear();
+        // Only awake bodies can have moved.
+        var active = _jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody body) SyncOut(body);
         FindTriggerPairs();
         Dispatch();
     }
@@ -232,11 +238,12 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         }
     }
 
-    private static void Drive(PhysicsBody body, Vector3 pos, Quaternion rot, Vector3 bodyPos, Quaternion bodyRot, float dt, bool writeBack)
+    private void Drive(PhysicsBody body, Vector3 pos, Quaternion rot, Vector3 bodyPos, Quaternion bodyRot, float dt, bool writeBack)
     {
         var jb = body.Jitter;
         if (!body.Driven)
         {
+            _driven.Add(body);
             body.RestoreVelocity = jb.Velocity.ToV();
             body.RestoreAngularVelocity = jb.AngularVelocity.ToV();
         }
@@ -257,19 +264,20 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         return v / s * (angle / dt);
     }
 
+    private static void EndDrive(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        if (body.DrivenWriteBack) body.WritePose();
+        jb.Velocity = body.RestoreVelocity.ToJ();
+        jb.AngularVelocity = body.RestoreAngularVelocity.ToJ();
+        body.Driven = false;
+        body.DrivenWriteBack = false;
+    }
+
     private static void SyncOut(PhysicsBody body)
     {
         var jb = body.Jitter;
-        if (body.Driven)
-        {
-            if (body.DrivenWriteBack) body.WritePose();
-            jb.Velocity = body.RestoreVelocity.ToJ();
-            jb.AngularVelocity = body.RestoreAngularVelocity.ToJ();
-            body.Driven = false;
-            body.DrivenWriteBack = false;
-            return;
-        }
-        if (body.Owner == null || !jb.IsActive) return;
+        if (body.Owner == null || body.Driven) return;
         if (body.Owner.IsKinematic && jb.Velocity.LengthSquared() == 0f && jb.AngularVelocity.LengthSquared() == 0f) return;
         body.WritePose();
     }
