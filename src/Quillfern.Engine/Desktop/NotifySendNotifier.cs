@@ -11,7 +11,7 @@ public sealed class NotifySendNotifier : IDesktopNotifier
     public NotifySendNotifier(string appName, string? programPath = null)
     {
         _appName = appName;
-        _program = new Lazy<string?>(() => programPath ?? FindOnPath("notify-send"));
+        _program = new Lazy<string?>(() => programPath != null ? (File.Exists(programPath) ? programPath : null) : FindOnPath("notify-send"));
     }
 
     public bool IsAvailable => _program.Value != null;
