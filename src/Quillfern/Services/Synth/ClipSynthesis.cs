@@ -27,7 +27,7 @@ public static class ClipSynthesis
         // Round off the top so it stays soft.
         var soften = new OnePoleFilter(7000f, Rate);
         for (var i = 0; i < b.Length; i++) b[i] = soften.LowPass(b[i]);
-        return Synthesizer.Finish(b, 0.0005f, 0.01f);
+        return Synthesizer.Finish(b, 0.001f, 0.01f);
     }
 
     /// <summary>A bright, bubbly pop for each obstacle passed (about 80 ms).</summary>
@@ -95,17 +95,17 @@ public static class ClipSynthesis
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / (float)Rate;
-            var cutoff = 400f + 6600f * MathF.Exp(-t / 0.08f);
+            var cutoff = 500f + 8500f * MathF.Exp(-t / 0.1f);
             lp.SetCutoff(cutoff, Rate);
             lp2.SetCutoff(cutoff, Rate);
-            b[i] += 0.9f * Envelope.Percussive(t, 0.001f, 0.09f) * lp2.LowPass(lp.LowPass(noise.Next()));
+            b[i] += 1.3f * Envelope.Percussive(t, 0.001f, 0.1f) * lp2.LowPass(lp.LowPass(noise.Next()));
         }
 
         // Shards: short bright ticks, thinning out.
         for (var s = 0; s < 28; s++)
         {
             var at = 0.01f + 0.35f * MathF.Pow(noise.NextUnit(), 1.6f);
-            var gain = 0.45f * (1f - at / 0.4f) * noise.Range(0.5f, 1f);
+            var gain = 0.7f * (1f - at / 0.4f) * noise.Range(0.5f, 1f);
             var hp = new OnePoleFilter(3000f, Rate);
             var start = Synthesizer.ToSample(at);
             for (var i = start; i < Math.Min(b.Length, start + Synthesizer.ToSample(0.012f)); i++)
@@ -119,7 +119,7 @@ public static class ClipSynthesis
         Synthesizer.AddTone(b, 0.005f, t => 330f * MathF.Pow(80f / 330f, MathF.Min(t / 0.55f, 1f)),
             t => 0.45f * Envelope.SmoothRise(t, 0.01f) * MathF.Pow(MathF.Max(0f, 1f - t / 0.595f), 1.5f),
             p => MathF.Sin(p) + 0.12f * MathF.Sin(3f * p));
-        Synthesizer.AddTone(b, 0f, t => 95f * MathF.Pow(0.5f, t / 0.1f), t => 0.6f * Envelope.Percussive(t, 0.002f, 0.07f));
+        Synthesizer.AddTone(b, 0f, t => 95f * MathF.Pow(0.5f, t / 0.1f), t => 0.45f * Envelope.Percussive(t, 0.002f, 0.07f));
         return Synthesizer.Finish(b, 0.001f, 0.06f);
     }
 
