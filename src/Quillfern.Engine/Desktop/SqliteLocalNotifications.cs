@@ -44,8 +44,11 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         ArgumentNullException.ThrowIfNull(smallIcon);
 
         var now = _time.GetUtcNow().UtcDateTime;
-        var due = delay >= DateTime.MaxValue - now ? DateTime.MaxValue : now + delay;
-        due = DateTime.SpecifyKind(due < DateTime.MinValue ? DateTime.MinValue : due, DateTimeKind.Utc);
+        // Out-of-range delays land at the ends of the calendar rather than throwing.
+        var due = delay >= DateTime.MaxValue - now ? DateTime.MaxValue
+            : delay <= DateTime.MinValue - now ? DateTime.MinValue
+            : now + delay;
+        due = DateTime.SpecifyKind(due, DateTimeKind.Utc);
 
         return Run<ScheduledNotification?>("schedule a notification", db =>
         {
