@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillfern.Cli;
+
 using Quillfern.Engine.Desktop;
 
 namespace Quillfern.Tests.Services;
