@@ -1,4 +1,5 @@
 using Quillfern.Bench.Core;
+using Quillfern.Bench.Physics;
 
 namespace Quillfern.Bench;
 
@@ -9,6 +10,7 @@ public static class Program
     {
         ["core"] = () => { FrameLoopBenchmark.Run(Console.Out); return 0; },
         ["prefs"] = PreferenceStoreBench.Run,
+        ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
     };
 
     public static int Main(string[] args)
