@@ -40,16 +40,19 @@ public sealed class Palettes
                 continue;
             }
             var colours = new Dictionary<string, ThemeColour>();
+            var given = new HashSet<string>();
             foreach (var w in words.Skip(2))
             {
                 var eq = w.IndexOf('=');
                 var key = eq > 0 ? w[..eq] : w;
                 if (!Keys.Contains(key)) { Error($"unknown setting '{key}'; a theme has {string.Join(", ", Keys)}."); continue; }
+                given.Add(key);
                 if (!ThemeColour.TryParse(w[(eq + 1)..], out var c)) { Error($"'{w}': a colour is written #RRGGBB."); continue; }
                 if (!colours.TryAdd(key, c)) Error($"'{key}' is given twice.");
             }
-            var missing = Keys.Where(k => !colours.ContainsKey(k)).ToList();
-            if (missing.Count > 0) { Error($"theme '{words[1]}' lacks {string.Join(", ", missing)}."); continue; }
+            var missing = Keys.Where(k => !given.Contains(k)).ToList();
+            if (missing.Count > 0) Error($"theme '{words[1]}' lacks {string.Join(", ", missing)}.");
+            if (colours.Count < Keys.Length) continue;
             if (themes.Any(t => t.Name == words[1])) Error($"theme '{words[1]}' is defined twice.");
             themes.Add(new ColourTheme(words[1], colours["primary"], colours["secondary"], colours["platform"], colours["sky"]));
         }
