@@ -11,11 +11,15 @@ public static class LevelServerApp
 {
     public const string CataloguePath = "/www/Tinmarsh/Levels.txt";
 
+    /// <summary>Where the server listens unless "--urls" (or ASPNETCORE_URLS) says otherwise.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
     private static readonly string ContentType = "text/plain; charset=utf-8";
 
     public static WebApplication Build(string[] args, Action<LevelServerOptions>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
         builder.Services.Configure<LevelServerOptions>(builder.Configuration.GetSection(LevelServerOptions.Section));
         if (configure != null) builder.Services.PostConfigure(configure);
         var app = builder.Build();

@@ -29,6 +29,10 @@ public sealed class CatalogueLoader
         _templateCount = templateCount;
     }
 
+    /// <summary>A loader that falls back to the shipped catalogue and checks against the shipped templates.</summary>
+    public static CatalogueLoader ForShippedContent(CatalogueSource source, WebGetService web) =>
+        new(source, web, ContentResources.ShippedCatalogue(), PlatformTemplateSet.LoadShipped().Count);
+
     public CatalogueSource Source => _source;
 
     public WebRequest Start() => _web.Get(_source.Address, _source.Timeout, _source.MaxBytes);
