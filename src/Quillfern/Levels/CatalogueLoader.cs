@@ -31,7 +31,7 @@ public sealed class CatalogueLoader
 
     /// <summary>A loader that falls back to the shipped catalogue and checks against the shipped templates.</summary>
     public static CatalogueLoader ForShippedContent(CatalogueSource source, WebGetService web) =>
-        new(source, web, ContentResources.ShippedCatalogue(), PlatformTemplateSet.LoadShipped().Count);
+        new(source, web, ContentResources.ShippedCatalogue(), PlatformTemplateSet.Shipped.Count);
 
     public CatalogueSource Source => _source;
 

@@ -26,6 +26,11 @@ public sealed class DigitFont
 
     public DigitLayout this[int digit] => _digits[digit];
 
+    private static readonly Lazy<DigitFont> ShippedFont = new(LoadShipped);
+
+    /// <summary>The shipped digits, read once per process.</summary>
+    public static DigitFont Shipped => ShippedFont.Value;
+
     public static DigitFont LoadShipped() => Load(ContentResources.ReadText(ContentResources.DigitsFile), ContentResources.DigitsFile);
 
     public static DigitFont Load(string text, string file)

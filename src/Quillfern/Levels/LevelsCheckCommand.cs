@@ -10,7 +10,7 @@ public static class LevelsCheckCommand
     public const int Faulty = 1;
     public const int UsageError = 2;
 
-    public static int Run(string path, TextWriter output) => Run(path, output, PlatformTemplateSet.LoadShipped());
+    public static int Run(string path, TextWriter output) => Run(path, output, PlatformTemplateSet.Shipped);
 
     public static int Run(string path, TextWriter output, PlatformTemplateSet templates)
     {

@@ -32,7 +32,12 @@ public sealed class PlatformTemplateSet
         return new PlatformTemplateSet(file, templates);
     }
 
-    /// <summary>The templates shipped in Content/Platforms.txt.</summary>
+    private static readonly Lazy<PlatformTemplateSet> ShippedSet = new(LoadShipped);
+
+    /// <summary>The shipped templates, read once per process (the content never changes while running).</summary>
+    public static PlatformTemplateSet Shipped => ShippedSet.Value;
+
+    /// <summary>Reads and checks Content/Platforms.txt afresh.</summary>
     public static PlatformTemplateSet LoadShipped() =>
         Load(ContentResources.ReadText(ContentResources.PlatformsFile), ContentResources.PlatformsFile);
 

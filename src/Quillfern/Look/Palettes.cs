@@ -21,6 +21,11 @@ public sealed class Palettes
     public IReadOnlyList<ThemeColour> Platform => Themes.Select(t => t.Platform).ToArray();
     public IReadOnlyList<ThemeColour> Sky => Themes.Select(t => t.Sky).ToArray();
 
+    private static readonly Lazy<Palettes> ShippedPalettes = new(LoadShipped);
+
+    /// <summary>The shipped themes, read once per process.</summary>
+    public static Palettes Shipped => ShippedPalettes.Value;
+
     public static Palettes LoadShipped() => Load(ContentResources.ReadText(ContentResources.PalettesFile), ContentResources.PalettesFile);
 
     public static Palettes Load(string text, string file)
