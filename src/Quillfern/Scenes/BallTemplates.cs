@@ -10,8 +10,8 @@ namespace Quillfern.Scenes;
 /// <summary>The player's ball and the broken ball it leaves behind.</summary>
 internal static class BallTemplates
 {
-    public const float Radius = 0.5f;
-    public static readonly Vector3 StartPosition = new(0f, 1.05f, 9f);
+    public const float Radius = Levels.TrackGeometry.BallRadius;
+    public static readonly Vector3 StartPosition = new(0f, 0.5f + Radius + 0.01f, 9f);
 
     public static Template Ball(Material ballMaterial, Material protectMaterial) => new("All_Players", () =>
     {
