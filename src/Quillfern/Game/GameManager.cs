@@ -76,7 +76,7 @@ public sealed class GameManager : Component
     public static Action? NextLevelAdvertOffer;
     public static Action? BannerRequest;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Time.TargetFrameRate = 60;
         Instance = this;
@@ -85,7 +85,7 @@ public sealed class GameManager : Component
         Generate_player();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Preferences.GetInt(PrefKeys.FromStarting, 1) == 1)
         {

@@ -11,12 +11,12 @@ public sealed class AutoClose : Component
     public float activeTimeInSeconds = 1f;
     private Sequence? _pending;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (enableAutoClose) _pending = StartSequence(CloseLater());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!enableAutoClose) return;
         _pending?.Stop();

@@ -7,7 +7,7 @@ namespace Quillfern.LevelObjects;
 /// <summary>A piece of the broken ball, in the theme's primary colour.</summary>
 public sealed class FracturedSpherePart : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var supervisor = Supervisor.instance;
         var renderer = GetComponent<MeshRenderer>();

@@ -14,7 +14,7 @@ public sealed class LeftRightMove : Component, IUpdatable
 
     public float Phase => _slide.alpha;
 
-    protected internal override void Start() => _slide.Setup(minX, maxX);
+    protected override void Start() => _slide.Setup(minX, maxX);
 
     public void Update()
     {

@@ -9,7 +9,7 @@ public sealed class ObstacleController_Demo : Component, IUpdatable, ITriggerLis
 {
     private Rigidbody? rb;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rb = GetComponent<Rigidbody>() ?? Object.AddComponent<Rigidbody>();
         rb.IsKinematic = true;

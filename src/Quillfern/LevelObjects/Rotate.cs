@@ -9,7 +9,7 @@ public sealed class Rotate : Component, IUpdatable
 {
     private Vector3 angle;
 
-    protected internal override void Start() => angle = Transform.EulerAnglesWorld;
+    protected override void Start() => angle = Transform.EulerAnglesWorld;
 
     public void Update()
     {

@@ -9,7 +9,7 @@ public sealed class ScaleTweenPulse : Component, IUpdatable
 {
     private Vector3 _base;
 
-    protected internal override void Start() => _base = Transform.LocalScale;
+    protected override void Start() => _base = Transform.LocalScale;
 
     public void Update()
     {

@@ -10,7 +10,7 @@ public sealed class ScatterOnStart : Component
     public Vector3 Direction = Vector3.UnitY;
     public float Speed = 4.5f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var body = GetComponent<Rigidbody>();
         if (body == null) return;

@@ -24,7 +24,7 @@ public sealed class StressReceiver : Component, IUpdatable
 
     public float Trauma => _trauma;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
     }

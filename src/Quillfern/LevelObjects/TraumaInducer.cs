@@ -14,12 +14,12 @@ public sealed class TraumaInducer : Component
     public float MaximumStress = 0.6f;
     public float Range = 45f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
     }
 
-    protected internal override void OnDisable() => StopSequence(nameof(StartShake));
+    protected override void OnDisable() => StopSequence(nameof(StartShake));
 
     public void ShakeCamera() => StartSequence(StartShake(), nameof(StartShake));
 

@@ -14,7 +14,7 @@ public sealed class UpDown : Component, IUpdatable
 
     public float Phase => _slide.alpha;
 
-    protected internal override void Start() => _slide.Setup(minY, maxY);
+    protected override void Start() => _slide.Setup(minY, maxY);
 
     public void Update()
     {

@@ -26,7 +26,7 @@ public sealed class LoadingScreenController : Component
     /// <summary>The play scene's background load, once started.</summary>
     public SceneLoadOperation? PlaySceneLoad { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var settings = Runtime.Current.TryGetService<RenderSettings>();
         if (settings != null) settings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);

@@ -34,7 +34,7 @@ public sealed class PrefabSpawner : Component
     public bool BuildFinished { get; private set; }
     public string? BuildError { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Instance = this;
         level_no = Preferences.GetInt(PrefKeys.CurrentLevel, 1);

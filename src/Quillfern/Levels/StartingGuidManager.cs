@@ -11,7 +11,7 @@ public sealed class StartingGuidManager : Component
 {
     private bool _loading;
 
-    protected internal override void Start() => StartSequence(LoadScene(), nameof(LoadScene));
+    protected override void Start() => StartSequence(LoadScene(), nameof(LoadScene));
 
     public IEnumerator LoadScene()
     {

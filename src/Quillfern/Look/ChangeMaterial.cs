@@ -11,7 +11,7 @@ public sealed class ChangeMaterial : Component
     public MeshRenderer? planeMesh;
     public Texture[] allTextures = Array.Empty<Texture>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var supervisor = Supervisor.instance;
         if (supervisor != null && supervisor.platformMaterials.Length > 0)

@@ -8,7 +8,7 @@ public sealed class SetColor : Component
 {
     public bool isPrimaryObstacle;
 
-    protected internal override void Start() => AssignColor();
+    protected override void Start() => AssignColor();
 
     public void AssignColor()
     {

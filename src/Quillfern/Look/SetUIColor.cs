@@ -9,7 +9,7 @@ public sealed class SetUIColor : Component
     public bool isBackground;
     public bool isText;
 
-    protected internal override void Start() => SetColor();
+    protected override void Start() => SetColor();
 
     public void SetColor()
     {

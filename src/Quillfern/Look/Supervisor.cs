@@ -22,7 +22,7 @@ public sealed class Supervisor : Component
     public SceneObject[] coinImageObjects = Array.Empty<SceneObject>();
     public SceneObject? trail;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A supervisor of an earlier load is destroyed with its scene and no longer counts.
         if (instance == null || instance.IsDestroyed) instance = this;

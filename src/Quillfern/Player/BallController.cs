@@ -45,9 +45,9 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
     public Plane plane;
     public bool _isMouseDown;
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         MainCamera = Camera.Main;
         plane = Plane.CreateFromVertices(new Vector3(0, 0.5f, 0), new Vector3(0, 0.5f, 1), new Vector3(1, 0.5f, 0));

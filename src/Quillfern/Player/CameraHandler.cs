@@ -18,19 +18,19 @@ public sealed class CameraHandler : Component, IUpdatable
     public Vector3 camPosition;
     public Vector3 originalCamPosition;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
     }
 
-    protected internal override void Start() => Camera_Rb = GetComponent<Rigidbody>();
+    protected override void Start() => Camera_Rb = GetComponent<Rigidbody>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (enableEndGameMovements) BallController.onCollisionWithObstacle += EnableEndGameCameraMovement;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (enableEndGameMovements) BallController.onCollisionWithObstacle -= EnableEndGameCameraMovement;
     }

@@ -16,7 +16,10 @@ public sealed class DontGoThroughThings : Component, IFixedUpdatable
     public Rigidbody? myRigidbody;
     public Collider? myCollider;
 
-    protected internal override void Start()
+    /// <summary>Whether the guard's ray sees triggers: on, so a finish line skipped in one step still counts.</summary>
+    public bool ReportTriggers = true;
+
+    protected override void Start()
     {
         myRigidbody = GetComponent<Rigidbody>();
         myCollider = GetComponent<Collider>();
@@ -37,7 +40,7 @@ public sealed class DontGoThroughThings : Component, IFixedUpdatable
             var distance = movement.Length();
             var ray = new Ray(previousPosition, movement / distance);
             var world = PhysicsWorld.Current;
-            if (world.Raycast(ray, out var hit, distance, layerMask, world.QueriesHitTriggers) && hit.Collider != null)
+            if (world.Raycast(ray, out var hit, distance, layerMask, ReportTriggers) && hit.Collider != null)
             {
                 if (hit.Collider.IsTrigger)
                     world.SendTriggerEnter(hit.Object, myCollider);

@@ -19,7 +19,7 @@ public sealed class ScoreCheck : Component, ITriggerListener
     private bool IsAnim;
     private Vector2 ScoreTextScale = new(1.3f, 1.3f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (ScoreText != null) ScoreText.Text = Score.ToString(CultureInfo.InvariantCulture);
         if (BestScoreText != null)

@@ -74,7 +74,7 @@ internal static class PlayInterface
             t.Duration = 0.6f;
             t.Loops = -1;
             t.PingPong = true;
-            t.PlayOnEnable = true;
+            t.PlayOnStart = true;
         });
         Text(panel, "Hint", "Drag to steer. Push the bright blocks off; dodge the rest.", Bottom, new Vector2(0f, 400f), new Vector2(940f, 90f), 40f, Paper.WithAlpha(0.9f), bold: false, outline: 3f);
         return panel;
@@ -120,7 +120,7 @@ internal static class PlayInterface
                 t.To = Vector3.One;
                 t.Duration = 0.25f;
                 t.Loops = 1;
-                t.PlayOnEnable = true;
+                t.PlayOnStart = true;
             });
             coin.Object.SetActive(false);
             coins.Add(coin.Object);

@@ -95,8 +95,10 @@ internal static class PlayScene
             p.EndSize = 0f;
             p.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
             p.EndColor = new Color(1f, 0.6f, 0.3f, 0f);
-            p.Gravity = -9f;
-            p.BurstCount = 40;
+            p.Gravity = new Vector3(0f, -9f, 0f);
+            p.Duration = 0.08f;
+            p.EmissionRate = 500f;
+            p.Shape = ParticleShape.Sphere;
         });
         shake.AddComponent<ShakeFollowsBall>();
 
@@ -123,7 +125,7 @@ internal static class PlayScene
             p.EndSize = 0f;
             p.StartColor = new Color(1f, 1f, 1f, 0.55f);
             p.EndColor = new Color(1f, 1f, 1f, 0f);
-            p.Gravity = 0.15f;
+            p.Gravity = new Vector3(0f, 0.15f, 0f);
             p.ShapeRadius = 9f;
         });
         cam.AddComponent<Camera>(c =>
@@ -228,8 +230,9 @@ internal static class PlayScene
                 p.StartSpeed = 9f;
                 p.StartSize = 0.22f;
                 p.EndSize = 0.1f;
-                p.Gravity = -7f;
-                p.RandomColors = new[] { Color.FromHex("#FFB703"), Color.FromHex("#EF476F"), Color.FromHex("#06D6A0"), Color.FromHex("#118AB2"), Color.White };
+                p.Gravity = new Vector3(0f, -7f, 0f);
+                p.StartColor = i == 0 ? Color.FromHex("#FFB703") : Color.FromHex("#06D6A0");
+                p.EndColor = i == 0 ? Color.FromHex("#EF476F").WithAlpha(0f) : Color.FromHex("#118AB2").WithAlpha(0f);
                 p.ConeAngle = 30f;
             });
             confetti.SetActive(false);

@@ -40,7 +40,7 @@ internal static class StartupScene
             t.Duration = 0.5f;
             t.Loops = -1;
             t.PingPong = true;
-            t.PlayOnEnable = true;
+            t.PlayOnStart = true;
         });
 
         b.Create("LoadingScreen").AddComponent<LoadingScreenController>(l =>

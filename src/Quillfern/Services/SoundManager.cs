@@ -21,7 +21,7 @@ public sealed class SoundManager : Component
 
     private bool _sound_running;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         Audio_Sources = Object.GetComponents<AudioSource>().ToArray();

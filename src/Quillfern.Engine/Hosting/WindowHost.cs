@@ -1,0 +1,130 @@
+using Quillfern.Engine.Audio;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.UI;
+using Raylib_cs;
+
+namespace Quillfern.Engine.Hosting;
+
+/// <summary>
+/// The real game: one native window drawn with Raylib. Each frame reads the window (size, focus, F11),
+/// runs the engine frame with the real frame time (drawing happens inside it) and shows the result.
+/// Escape does not close the window: it is the game's Back key.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowHostOptions _options;
+    private bool _open;
+
+    public WindowHost(Runtime runtime, WindowHostOptions? options = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new WindowHostOptions();
+    }
+
+    public Runtime Runtime { get; }
+    public int FramesRun { get; private set; }
+    public RenderSystem? Renderer { get; private set; }
+
+    /// <summary>Opens the window, runs frames until it is closed, a quit is asked or the screenshot is taken; returns 0, or 1 if the screenshot failed.</summary>
+    public int Run()
+    {
+        Open();
+        var exit = 0;
+        var lastFps = -1;
+        var focused = Raylib.IsWindowFocused();
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
+        {
+            if (Runtime.Clock.TargetFrameRate != lastFps)
+            {
+                lastFps = Runtime.Clock.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, lastFps));
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            var nowFocused = (bool)Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Runtime.World.BroadcastFocus(focused);
+            }
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+            // The first frame gets a nominal step: the time spent opening the window is not game time.
+            var dt = FramesRun == 0 ? 1f / Math.Max(1, lastFps) : Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            Runtime.RunFrame(dt);
+            FramesRun++;
+            _options.OnFrameDrawn?.Invoke(Runtime, FramesRun);
+            if (_options.ScreenshotPath != null && FramesRun >= _options.ScreenshotFrame)
+            {
+                exit = WriteScreenshot(_options.ScreenshotPath) ? 0 : 1;
+                Raylib.EndDrawing();
+                break;
+            }
+            Raylib.EndDrawing();
+            if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
+        }
+        return exit;
+    }
+
+    private void Open()
+    {
+        if (_open) return;
+        var flags = ConfigFlags.HighDpiWindow;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) ToggleFullscreen();
+        _open = true;
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Runtime.MakeCurrent();
+        Renderer = RenderSystem.Install(Runtime);
+        if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
+        // Pointer for the interface. When the engine's input system is in, install it here instead:
+        // runtime.AddInputSystem(new RaylibInput()) and point the interface at its Input facade.
+        if (Runtime.TryGetService<IPointerSource>() == null)
+        {
+            var pointer = new RaylibPointerSource();
+            Runtime.SetService<IPointerSource>(pointer);
+            Runtime.AddInputSystem(pointer);
+        }
+        _options.OnStarted?.Invoke(Runtime);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
+    public static bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var ok = (bool)Raylib.ExportImage(image, path);
+            if (!ok) Log.Error($"Could not write the screenshot '{path}'.");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var d in Runtime.DisposableServices()) d.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Quillfern.Engine.Hosting;
+
+/// <summary>How the window host opens its window, and an optional screenshot run.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; set; } = "Quillfern";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Resizable { get; set; } = true;
+    public bool Fullscreen { get; set; }
+    /// <summary>Asks the driver for 4× multisampling.</summary>
+    public bool Antialiasing { get; set; } = true;
+    /// <summary>Plays nothing even if there is a sound card.</summary>
+    public bool Silent { get; set; }
+    /// <summary>When set, frame <see cref="ScreenshotFrame"/> is written to this PNG file and the host stops.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>The frame (counted from 1) that is captured.</summary>
+    public int ScreenshotFrame { get; set; } = 1;
+    /// <summary>Stops after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; set; }
+    /// <summary>Called after the window opens and the drawing, input and audio are installed, before the first frame.</summary>
+    public Action<Runtime>? OnStarted { get; set; }
+    /// <summary>Called after each frame is drawn, before it is shown (tests read pixels here).</summary>
+    public Action<Runtime, int>? OnFrameDrawn { get; set; }
+}

@@ -1,0 +1,37 @@
+using Quillfern.Engine.Scenes;
+
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _shared;
+    private Material? _own;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as shared with other renderers; setting it drops this renderer's own copy.</summary>
+    public Material? SharedMaterial
+    {
+        get => _own ?? _shared;
+        set { _shared = value; _own = null; }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one made on first use, so changes touch only this renderer.</summary>
+    public Material Material
+    {
+        get => _own ??= _shared?.Clone() ?? new Material("Default");
+        set { _own = value; }
+    }
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The world-space box around the mesh.</summary>
+    public Bounds Bounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    internal Material? DrawMaterial => _own ?? _shared;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Renderers, this);
+    protected internal override void OnDisable() => RenderRegistry.For(World).Renderers.Remove(this);
+}

@@ -1,0 +1,33 @@
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>Scene-wide look: shadows, fog and the sky. A service; <see cref="For"/> finds or makes the running engine's.</summary>
+public sealed class RenderSettings
+{
+    public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.Soft;
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>Half the width of the area around the camera's view that casts and receives shadows, in world units.</summary>
+    public float ShadowDistance { get; set; } = 30f;
+
+    public bool FogEnabled { get; set; } = true;
+    /// <summary>The colour far things fade into; null follows what the camera clears to (the sky's horizon or its background colour).</summary>
+    public Color? FogColor { get; set; }
+    public float FogStart { get; set; } = 40f;
+    public float FogEnd { get; set; } = 120f;
+
+    public Color SkyTopColor { get; set; } = Color.FromHex("#4F8FD9");
+    public Color SkyHorizonColor { get; set; } = Color.FromHex("#BFD9F2");
+
+    /// <summary>The settings service of the running engine, made with defaults on first use.</summary>
+    public static RenderSettings For(Hosting.Runtime runtime)
+    {
+        var s = runtime.TryGetService<RenderSettings>();
+        if (s != null) return s;
+        s = new RenderSettings();
+        runtime.SetService(s);
+        return s;
+    }
+
+    /// <summary>The running engine's settings.</summary>
+    public static RenderSettings Current => For(Hosting.Runtime.Current);
+}

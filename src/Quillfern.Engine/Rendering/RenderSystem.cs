@@ -1,0 +1,235 @@
+using System.Numerics;
+using Quillfern.Engine.Hosting;
+using Quillfern.Engine.UI;
+using Raylib_cs;
+using Color = Quillfern.Engine.Rendering.Color;
+
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>
+/// Draws the frame in the window: the sky or background, the shadow map, the lit scene, particles and
+/// trails, then every interface canvas. Needs the window; the headless host has no drawing.
+/// </summary>
+public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Runtime _runtime;
+    private readonly List<MeshRenderer> _visible = new();
+    private readonly UiRenderer _ui = new();
+    private Shader _lit;
+    private Shader _depth;
+    private Raylib_cs.Material _litMaterial;
+    private Raylib_cs.Material _depthMaterial;
+    private ShadowMap? _shadow;
+    private bool _loaded;
+    private int _locLightVP, _locTexScale, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locShadowMode,
+        _locReceive, _locShadowStrength, _locShadowTexel, _locFogOn, _locFogColor, _locFogRange;
+
+    private RenderSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Adds drawing to the frame. Call once the window is open.</summary>
+    public static RenderSystem Install(Runtime runtime)
+    {
+        var existing = runtime.TryGetService<RenderSystem>();
+        if (existing != null) return existing;
+        var system = new RenderSystem(runtime);
+        runtime.SetService(system);
+        runtime.AddDrawSystem(system);
+        RenderSettings.For(runtime);
+        return system;
+    }
+
+    public RenderStats LastFrame { get; private set; }
+
+    public void Draw()
+    {
+        if (!_loaded) Load();
+        var settings = RenderSettings.For(_runtime);
+        var world = _runtime.World;
+        var width = Screen.Width;
+        var height = Screen.Height;
+        var camera = Camera.MainOf(world);
+
+        var sky = camera == null || camera.ClearMode == CameraClearMode.Skybox;
+        if (sky) DrawSky(settings, width, height);
+        else Raylib.ClearBackground(camera!.BackgroundColor.ToRaylib());
+
+        if (camera != null) DrawScene(camera, settings, width, height, sky);
+        else LastFrame = default;
+
+        _ui.Draw(world, width, height);
+    }
+
+    private static void DrawSky(RenderSettings s, int width, int height)
+    {
+        Raylib.ClearBackground(s.SkyHorizonColor.ToRaylib());
+        Raylib.DrawRectangleGradientV(0, 0, width, height, s.SkyTopColor.ToRaylib(), s.SkyHorizonColor.ToRaylib());
+    }
+
+    private void DrawScene(Camera camera, RenderSettings settings, int width, int height, bool sky)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        var culled = VisibleSet.Collect(_runtime.World, view * projection, _visible);
+
+        var light = FirstLight();
+        var lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var lightColor = light != null ? light.Color * light.Intensity : new Color(0.9f, 0.9f, 0.9f);
+        var ambient = light?.AmbientColor ?? new Color(0.45f, 0.47f, 0.55f);
+
+        var shadowMode = light == null ? 0 : (int)settings.ShadowQuality;
+        var casters = 0;
+        if (shadowMode > 0) casters = DrawShadowMap(settings, camera, lightDir);
+        if (_shadow == null || !_shadow.Valid) shadowMode = 0;
+
+        // Our world is left-handed; seen through OpenGL the outside of every triangle winds the other way.
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(GpuResources.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GpuResources.ToRaylib(view));
+
+        var fog = settings.FogColor ?? (sky ? settings.SkyHorizonColor : camera.BackgroundColor);
+        SetVec3(_locLightDir, lightDir);
+        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(_locViewPos, camera.Transform.Position);
+        SetInt(_locShadowMode, shadowMode);
+        SetFloat(_locShadowStrength, light?.ShadowStrength ?? 0f);
+        SetFloat(_locShadowTexel, _shadow == null ? 0f : 1f / _shadow.Size);
+        SetInt(_locFogOn, settings.FogEnabled ? 1 : 0);
+        SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        if (shadowMode > 0)
+        {
+            Raylib.SetShaderValueMatrix(_lit, _locLightVP, GpuResources.ToRaylib(_shadow!.ViewProjection));
+            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadow.DepthTexture, Width = _shadow.Size, Height = _shadow.Size, Mipmaps = 1 };
+        }
+        else _litMaterial.Maps[1].Texture = default;
+
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var lastReceive = -1;
+        var lastScale = new Vector2(float.NaN);
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var r = _visible[i];
+            var mat = r.DrawMaterial;
+            var color = mat?.Color ?? Color.White;
+            _litMaterial.Maps[0].Color = color.ToRaylib();
+            _litMaterial.Maps[0].Texture = mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture) : white;
+            var scale = mat?.TextureScale ?? Vector2.One;
+            if (scale != lastScale) { Raylib.SetShaderValue(_lit, _locTexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
+            var receive = r.ReceiveShadows ? 1 : 0;
+            if (receive != lastReceive) { SetInt(_locReceive, receive); lastReceive = receive; }
+            GpuResources.EnsureUploaded(r.Mesh!);
+            Raylib.DrawMesh(r.Mesh!.Gpu, _litMaterial, GpuResources.ToRaylib(r.Transform.LocalToWorld));
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        var (particles, trails) = EffectsRenderer.Draw(_runtime.World, camera);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails);
+    }
+
+    private int DrawShadowMap(RenderSettings settings, Camera camera, Vector3 lightDir)
+    {
+        if (_shadow == null || _shadow.Size != settings.ShadowMapSize)
+        {
+            _shadow?.Dispose();
+            _shadow = new ShadowMap(Math.Clamp(settings.ShadowMapSize, 256, 8192));
+        }
+        if (!_shadow.Valid) return 0;
+        _shadow.Fit(camera.Transform.Position, camera.Transform.Forward, lightDir, settings.ShadowDistance);
+        var vp = _shadow.ViewProjection;
+        var frustum = Frustum.From(vp);
+
+        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Back faces into the map keep lit faces free of self-shadow speckle.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(GpuResources.ToRaylib(vp));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var casters = 0;
+        var all = RenderRegistry.For(_runtime.World).Renderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.Mesh == null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
+            if (!frustum.Intersects(r.Bounds)) continue;
+            GpuResources.EnsureUploaded(r.Mesh);
+            Raylib.DrawMesh(r.Mesh.Gpu, _depthMaterial, GpuResources.ToRaylib(r.Transform.LocalToWorld));
+            casters++;
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return casters;
+    }
+
+    private DirectionalLight? FirstLight()
+    {
+        var lights = RenderRegistry.For(_runtime.World).Lights;
+        return lights.Count > 0 ? lights[0] : null;
+    }
+
+    private void Load()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode");
+        _locReceive = Raylib.GetShaderLocation(_lit, "receiveShadows");
+        _locShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
+        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locFogOn = Raylib.GetShaderLocation(_lit, "fogOn");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _ui.Load();
+        _loaded = true;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _shadow?.Dispose();
+        _ui.Unload();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        GpuResources.Forget();
+        _loaded = false;
+    }
+}

@@ -1,0 +1,161 @@
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer's shaders.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec2 texScale;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * texScale;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragLightPos = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform int shadowMode;
+        uniform int receiveShadows;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        float shadowAt(vec3 p, float bias)
+        {
+            float lit = 0.0;
+            if (shadowMode == 1)
+                return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            for (int y = -2; y <= 2; y++)
+            for (int x = -2; x <= 2; x++)
+            {
+                float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                lit += p.z - bias > d ? 0.0 : 1.0;
+            }
+            return lit / 25.0;
+        }
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragUV);
+            vec3 albedo = texel.rgb * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            float ndl = max(dot(n, l), 0.0);
+            float lit = 1.0;
+            if (shadowMode > 0 && receiveShadows == 1)
+            {
+                vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    float bias = max(0.0025 * (1.0 - ndl), 0.0006);
+                    lit = mix(1.0, shadowAt(p, bias), shadowStrength);
+                }
+            }
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, ndl);
+            // Light from the sky above is a little brighter than from the ground.
+            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
+            vec3 color = albedo * (ambient + lightColor * ndl * lit) + lightColor * spec * lit;
+            if (fogOn == 1)
+            {
+                float dist = length(viewPos - fragPos);
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, texel.a * colDiffuse.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Interface images: a rounded rectangle found by its distance field, with a horizontal or radial fill mask.</summary>
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 rectSize;
+        uniform float radius;
+        uniform int fillMethod;
+        uniform float fillAmount;
+        uniform int fillOrigin;
+        uniform float pixelScale;
+        out vec4 finalColor;
+
+        float roundedBox(vec2 p, vec2 b, float r)
+        {
+            vec2 q = abs(p) - b + r;
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec2 p = (fragTexCoord - 0.5) * rectSize;
+            float aa = 1.0 / max(pixelScale, 0.0001);
+            float r = min(radius, 0.5 * min(rectSize.x, rectSize.y));
+            float d = roundedBox(p, rectSize * 0.5, r);
+            float alpha = r > 0.0 ? clamp(0.5 - d / aa, 0.0, 1.0) : 1.0;
+            if (fillMethod == 1)
+            {
+                float x = fillOrigin == 1 ? 1.0 - fragTexCoord.x : fragTexCoord.x;
+                alpha *= clamp((fillAmount * rectSize.x - x * rectSize.x) / aa + 0.5, 0.0, 1.0);
+            }
+            else if (fillMethod == 2)
+            {
+                // Clockwise from the top (origin 0), right (1), bottom (2) or left (3).
+                vec2 q = vec2(p.x, -p.y);
+                float start = float(fillOrigin) * 1.5707963;
+                float a = atan(q.x, q.y) - start;
+                a = mod(a + 6.2831853, 6.2831853);
+                float limit = fillAmount * 6.2831853;
+                float edge = (limit - a) * length(q);
+                alpha *= fillAmount >= 1.0 ? 1.0 : clamp(edge / aa + 0.5, 0.0, 1.0) * step(0.0001, fillAmount);
+            }
+            finalColor = vec4(c.rgb, c.a * alpha);
+        }
+        """;
+}

@@ -1,0 +1,75 @@
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>
+/// An image kept in memory (RGBA, rows top to bottom) and sent to the GPU the first time it is drawn,
+/// so textures can be made and read where there is no window.
+/// </summary>
+public sealed class Texture
+{
+    private Texture(string name, int width, int height, byte[] pixels)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Smooth (bilinear, with mipmaps) or blocky (nearest) sampling.</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>Repeats outside 0..1 texture coordinates instead of clamping.</summary>
+    public bool Repeat { get; set; } = true;
+
+    internal byte[] Pixels { get; }
+    internal uint GpuId { get; set; }
+    /// <summary>Rises when the pixels change so the GPU copy is refreshed.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>A texture computed in code: <paramref name="pixel"/>(x, y) with y = 0 the top row.</summary>
+    public static Texture Generate(int width, int height, Func<int, int, Color> pixel, string name = "Generated")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        var data = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var c = pixel(x, y);
+            var i = (y * width + x) * 4;
+            data[i] = c.R8; data[i + 1] = c.G8; data[i + 2] = c.B8; data[i + 3] = c.A8;
+        }
+        return new Texture(name, width, height, data);
+    }
+
+    /// <summary>Loads a PNG, JPG, BMP, TGA or QOI file.</summary>
+    public static unsafe Texture Load(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"No texture file at '{path}'.", path);
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (image.Data == null) throw new InvalidDataException($"'{path}' is not an image this engine can read.");
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new Texture(Path.GetFileNameWithoutExtension(path), image.Width, image.Height, bytes);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = c.R8; Pixels[i + 1] = c.G8; Pixels[i + 2] = c.B8; Pixels[i + 3] = c.A8;
+        Version++;
+    }
+
+    public override string ToString() => $"Texture '{Name}' {Width}×{Height}";
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+
+namespace Quillfern.Engine.UI;
+
+/// <summary>
+/// Root of a screen-space interface. Laid out at a reference resolution (1080 × 1920 interface units)
+/// scaled so the reference area fits the window; the canvas then spans the whole window, so
+/// stretched elements re-fit any aspect. Interface units have their origin at the bottom-left, +y up.
+/// Pointer handling runs in the per-frame calls: the first enabled canvas to update handles every
+/// canvas of the world, topmost first (higher <see cref="SortOrder"/> above lower, later children above earlier).
+/// </summary>
+public sealed class Canvas : Component, IUpdatable
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    /// <summary>Canvases with a higher order draw above and take the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per interface unit.</summary>
+    public float ScaleFactor => MathF.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);
+
+    /// <summary>The whole window in interface units.</summary>
+    public Vector2 Size => new(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
+    public Rect Rect => new(0, 0, Size.X, Size.Y);
+
+    /// <summary>Window pixel (top-left origin, y down) to interface units.</summary>
+    public Vector2 PixelToCanvas(Vector2 pixel)
+    {
+        var s = ScaleFactor;
+        return new Vector2(pixel.X / s, (Screen.Height - pixel.Y) / s);
+    }
+
+    /// <summary>Interface units to window pixel (top-left origin, y down).</summary>
+    public Vector2 CanvasToPixel(Vector2 point)
+    {
+        var s = ScaleFactor;
+        return new Vector2(point.X * s, Screen.Height - point.Y * s);
+    }
+
+    protected internal override void OnEnable() => UiRegistry.For(World).Canvases.Add(this);
+    protected internal override void OnDisable() => UiRegistry.For(World).Canvases.Remove(this);
+
+    public void Update() => UiInput.ProcessFrame(World);
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Quillfern.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Quillfern.Engine.UI;
+
+/// <summary>
+/// The system's sans-serif (regular and bold, found through fontconfig) loaded at a few pixel sizes,
+/// so text is drawn from an atlas close to its size and stays crisp. Falls back to Raylib's own font.
+/// </summary>
+internal sealed class FontLibrary
+{
+    private static readonly int[] Sizes = [14, 18, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200];
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Dictionary<(bool Bold, int Size), Font> _fonts = new();
+    private string? _regular;
+    private string? _bold;
+    private bool _found;
+
+    public Font Get(bool bold, float pixelSize)
+    {
+        if (!_found) Find();
+        var size = Sizes[^1];
+        foreach (var s in Sizes)
+            if (s >= pixelSize * 0.9f) { size = s; break; }
+        if (_fonts.TryGetValue((bold, size), out var f)) return f;
+        var path = bold ? _bold ?? _regular : _regular;
+        f = path != null ? Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+        if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
+        else
+        {
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        }
+        _fonts[(bold, size)] = f;
+        return f;
+    }
+
+    public void Unload()
+    {
+        var def = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != def) Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+
+    private void Find()
+    {
+        _found = true;
+        _regular = Match("sans-serif");
+        _bold = Match("sans-serif:bold");
+        if (_regular == null) Log.Info("No system sans-serif font was found; using the built-in font.");
+    }
+
+    private static string? Match(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(2000);
+            return file.Length > 0 && File.Exists(file) && IsTrueType(file) ? file : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsTrueType(string file) =>
+        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        // Punctuation and signs a game's texts use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022, 0x00D7, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713]);
+        return list.Distinct().ToArray();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Reflection;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+
+namespace Quillfern.Engine.UI;
+
+/// <summary>
+/// A control clicked by pressing and releasing the pointer over it. It needs a graphic with
+/// <see cref="UiGraphic.RaycastTarget"/> on its object or below it to be hit. While held it looks
+/// pressed (darker and a little smaller); when not usable it looks faded and ignores the pointer.
+/// </summary>
+public sealed class UiButton : Component
+{
+    private readonly List<Action> _bound = new();
+
+    public bool Interactable { get; set; } = true;
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
+    public float PressedScale { get; set; } = 0.95f;
+
+    /// <summary>True while the pointer that went down on this button is still held.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public event Action? OnClick;
+
+    /// <summary>Usable: its own switch and every group above it.</summary>
+    public bool IsInteractable
+    {
+        get
+        {
+            if (!Interactable) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var g = t.Object.GetComponent<CanvasGroup>();
+                if (g != null && !g.Interactable) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Calls <paramref name="operation"/>, a public operation with no argument of <paramref name="target"/>, on click.</summary>
+    public void Bind(Component target, string operation)
+    {
+        var m = FindOperation(target, operation, Type.EmptyTypes);
+        _bound.Add((Action)Delegate.CreateDelegate(typeof(Action), target, m));
+    }
+
+    /// <summary>Calls <paramref name="operation"/>(<paramref name="argument"/>), a public operation of <paramref name="target"/> taking one integer, on click.</summary>
+    public void Bind(Component target, string operation, int argument)
+    {
+        var m = FindOperation(target, operation, [typeof(int)]);
+        var call = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), target, m);
+        _bound.Add(() => call(argument));
+    }
+
+    /// <summary>Runs the click as if the pointer had pressed and released the button.</summary>
+    public void Click()
+    {
+        if (!IsInteractable) return;
+        foreach (var b in _bound.ToArray()) Run(b);
+        var handlers = OnClick;
+        if (handlers != null)
+            foreach (var d in handlers.GetInvocationList()) Run((Action)d);
+    }
+
+    private void Run(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { World.Report(this, "Button click", e); }
+    }
+
+    private static MethodInfo FindOperation(Component target, string operation, Type[] parameters)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var m = target.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, null, parameters, null);
+        if (m == null || m.ReturnType != typeof(void))
+            throw new ArgumentException($"{target.GetType().Name} has no public operation {operation}({(parameters.Length == 0 ? "" : "int")}) returning nothing.", nameof(operation));
+        return m;
+    }
+
+    protected internal override void OnDisable() => IsPressed = false;
+}
