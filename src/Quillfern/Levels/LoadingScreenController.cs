@@ -28,8 +28,7 @@ public sealed class LoadingScreenController : Component
 
     protected override void Start()
     {
-        var settings = Runtime.Current.TryGetService<RenderSettings>();
-        if (settings != null) settings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        RenderSettings.Current.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
         if (Notifications != null)
         {
             for (var k = 1; k <= 10; k++)

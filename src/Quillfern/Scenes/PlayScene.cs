@@ -107,10 +107,10 @@ internal static class PlayScene
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
     {
-        var cam = b.Create("Main Camera", new Vector3(0f, 12.5f, -1.5f));
+        var cam = b.Create("Main Camera", new Vector3(0f, 12f, -3.5f));
         cam.Tag = "MainCamera";
         cam.Layer = Layers.Camera;
-        cam.Transform.LocalEulerAngles = new Vector3(52f, 0f, 0f);
+        cam.Transform.LocalEulerAngles = new Vector3(41f, 0f, 0f);
         // The first child is the extra flourish that only machines with memory to spare show.
         var flourish = b.Create("AmbientMotes", cam);
         flourish.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
