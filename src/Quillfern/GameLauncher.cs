@@ -28,7 +28,7 @@ public static class GameLauncher
     public static HeadlessHost StartHeadless(LaunchOptions options)
     {
         var host = HeadlessHost.StartProcess();
-        ScriptedInput.Install(host.Runtime);
+        host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
         return host;
