@@ -18,10 +18,18 @@ public static class Cli
         common.AddTo(root);
         GameCommand.Configure(root, common, io);
         root.Subcommands.Add(DataCommands.Create(common, io));
+        root.Subcommands.Add(LevelsCommands.Create(common, io));
+        root.Subcommands.Add(NotificationsCommands.Create(common, io));
 
         try
         {
             var parsed = root.Parse(args);
+            // The level tools promise exit code 2 for a command line they cannot use.
+            if (parsed.Errors.Count > 0 && args.Length > 0 && args[0] == "levels")
+            {
+                foreach (var error in parsed.Errors) stderr.WriteLine(error.Message);
+                return LevelsCommands.UsageError;
+            }
             return parsed.Invoke(new InvocationConfiguration
             {
                 Output = stdout,

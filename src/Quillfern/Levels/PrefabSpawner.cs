@@ -30,6 +30,10 @@ public sealed class PrefabSpawner : Component
     public int dynamic_total_part;
     public bool _is_dynamic_level;
 
+    /// <summary>The level's tokens as read for this build, and the digits placed with their x.</summary>
+    public IReadOnlyList<string> Tokens { get; private set; } = Array.Empty<string>();
+    public List<(int Value, float X)> PlacedDigits { get; } = new();
+
     /// <summary>The track is complete (or the build stopped); what stopped it, if anything.</summary>
     public bool BuildFinished { get; private set; }
     public string? BuildError { get; private set; }
@@ -78,7 +82,9 @@ public sealed class PrefabSpawner : Component
         {
             var d = digits[k] - '0';
             if (d < 0 || d > 9 || d >= Level_No_Prefabs.Length) continue; // a minus sign has no digit object
-            World.Instantiate(Level_No_Prefabs[d], new Vector3(1.4f * k - 0.7f * (n - 1), 0.5f, 16f), Quaternion.Identity);
+            var x = 1.4f * k - 0.7f * (n - 1);
+            World.Instantiate(Level_No_Prefabs[d], new Vector3(x, 0.5f, 16f), Quaternion.Identity);
+            PlacedDigits.Add((d, x));
         }
     }
 
@@ -107,6 +113,7 @@ public sealed class PrefabSpawner : Component
             }
         }
 
+        Tokens = tokens;
         var z = 20f;
         for (var i = starting_platform; ; i++)
         {
