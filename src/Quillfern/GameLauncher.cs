@@ -40,7 +40,13 @@ public static class GameLauncher
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        runtime.AddInputSystem(new RaylibInput(runtime));
+        if (options.ReplayPath != null)
+        {
+            var scripted = ScriptedInput.Install(runtime);
+            scripted.Play(InputRecording.Load(options.ReplayPath));
+            runtime.SetService(scripted);
+        }
+        else runtime.AddInputSystem(new RaylibInput(runtime));
         InstallServices(runtime, options);
         var hostOptions = new WindowHostOptions
         {
@@ -49,6 +55,7 @@ public static class GameLauncher
             ScreenshotFrame = options.Frames ?? 1,
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
+            FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f,
         };
         using var host = new WindowHost(runtime, hostOptions);
         return host.Run();

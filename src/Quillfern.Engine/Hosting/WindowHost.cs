@@ -50,7 +50,8 @@ public sealed class WindowHost : IDisposable
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
-            var dt = FramesRun == 0 ? 1f / Math.Max(1, lastFps) : Raylib.GetFrameTime();
+            var dt = _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
+                : FramesRun == 0 ? 1f / Math.Max(1, lastFps) : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;

@@ -13,6 +13,8 @@ public static class GameCommand
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(screenshot);
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse (window only), at a fixed frame step.", HelpName = "FILE" };
+        root.Options.Add(replay);
 
         frames.Validators.Add(r =>
         {
@@ -28,7 +30,7 @@ public static class GameCommand
         root.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
-            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out);
+            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay));
             return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
         });
     }

@@ -198,7 +198,7 @@ internal static class PlayScene
         band.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Plane;
-            r.SharedMaterial = new Material("Finish", Color.White, chequer) { TextureScale = new Vector2(10f, 1.6f) };
+            r.SharedMaterial = new Material("Finish", Color.White, chequer);
             r.CastShadows = false;
         });
         var arch = b.Create("Arch", finish);
@@ -212,7 +212,7 @@ internal static class PlayScene
         var banner = b.Create("Banner", arch);
         banner.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
         banner.Transform.LocalScale = new Vector3(10.9f, 0.9f, 0.25f);
-        banner.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("Banner", Color.White, chequer) { TextureScale = new Vector2(8f, 1f) }; });
+        banner.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("Banner", Color.White, chequer); });
 
         // Children 2 and 3: the celebration, shown when the level is won.
         for (var i = 0; i < 2; i++)
