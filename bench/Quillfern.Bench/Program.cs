@@ -1,4 +1,5 @@
 using Quillfern.Bench.Core;
+using Quillfern.Bench.Game;
 using Quillfern.Bench.Physics;
 
 namespace Quillfern.Bench;
@@ -10,6 +11,7 @@ public static class Program
     {
         ["core"] = () => { FrameLoopBenchmark.Run(Console.Out); return 0; },
         ["prefs"] = PreferenceStoreBench.Run,
+        ["playscene"] = PlaySceneBenchmark.Run,
         ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
     };
 

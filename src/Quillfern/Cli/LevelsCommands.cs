@@ -76,7 +76,7 @@ public static class LevelsCommands
             PrefabSpawner.starting_platform = startingPlatform;
             GameManager._is_incomplete_level = continued;
             host.Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-            host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true }, 600);
+            host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 600);
             var spawner = PrefabSpawner.Instance!;
             var platforms = new List<PlatformReport>();
             for (var i = 0; i < spawner.Generated_Platform_1.Count; i++)

@@ -37,7 +37,7 @@ public sealed class GameSession : IDisposable
     public void LoadPlayScene()
     {
         Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-        Host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true }, 120);
+        Host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 120);
     }
 
     /// <summary>A tap: press and release on the next two frames.</summary>
