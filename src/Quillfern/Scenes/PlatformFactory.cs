@@ -32,7 +32,7 @@ internal static class PlatformFactory
         seam.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 0.12f);
         seam.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Mesh.Plane;
+            r.Mesh = GameMeshes.UnitPlane;
             r.SharedMaterial = SeamMaterial;
             r.CastShadows = false;
         });
@@ -41,7 +41,7 @@ internal static class PlatformFactory
         plane.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, length);
         var planeRenderer = plane.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Mesh.Plane;
+            r.Mesh = GameMeshes.UnitPlane;
             r.SharedMaterial = new Material("PlatformTexture", Color.White);
             r.CastShadows = false;
         });
@@ -68,7 +68,7 @@ internal static class PlatformFactory
             // A dark mouth on the floor shows where the pull is.
             var mark = SceneObject.Create("Mark", new Vector3(0f, 0.006f - p.Position.Y, 0f), zone);
             mark.Transform.LocalScale = new Vector3(p.Size.X, 1f, p.Size.Z);
-            mark.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane; r.SharedMaterial = HoleMaterial; r.CastShadows = false; });
+            mark.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.UnitPlane; r.SharedMaterial = HoleMaterial; r.CastShadows = false; });
         }
 
         for (var i = 0; i < def.Stoppers.Count; i++)

@@ -172,7 +172,7 @@ internal static class PlayScene
         plane.Transform.LocalScale = new Vector3(10f, 1f, 28f);
         var planeRenderer = plane.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Mesh.Plane;
+            r.Mesh = GameMeshes.UnitPlane;
             r.SharedMaterial = new Material("GroundTexture", Color.White);
             r.CastShadows = false;
         });
@@ -197,7 +197,7 @@ internal static class PlayScene
         band.Transform.LocalScale = new Vector3(10f, 1f, 1.6f);
         band.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Mesh.Plane;
+            r.Mesh = GameMeshes.UnitPlane;
             r.SharedMaterial = new Material("Finish", Color.White, chequer);
             r.CastShadows = false;
         });
