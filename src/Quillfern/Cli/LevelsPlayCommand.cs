@@ -77,7 +77,7 @@ public static class LevelsPlayCommand
         var v = body.Velocity;
         var cam = Quillfern.Engine.Rendering.Camera.Main?.Transform.Position.Z ?? 0f;
         to.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"t {Quillfern.Engine.Timing.Time.TimeSinceStart:0.00} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} v {v.X:0.00} {v.Z:0.00} lead {p.Z - cam:0.00} aim {pilot.TargetX:0.0} speed {pilot.Speed:0.0} clear {pilot.PlanClearTime:0.00}"));
+            $"t {Quillfern.Engine.Timing.Time.TimeSinceStart:0.00} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} v {v.X:0.00} {v.Z:0.00} lead {p.Z - cam:0.00} aim {pilot.TargetX:0.0} speed {pilot.Speed:0.0} clear {pilot.PlanClearDistance:0.00}"));
     };
 
     private sealed record Line(int level, string outcome, float seconds, int score, int frames);

@@ -22,7 +22,9 @@ public sealed class Autopilot
     private const float FramesPerStep = StepSeconds * 60f;
     private const float CameraSpeed = 3f;
     private const float CameraLead = 4.9f;
-    private const float Horizon = 2.4f;
+    // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
+    private const float Lookahead = 8.5f;
+    private const float Horizon = 4f;
     private const float SampleSeconds = 0.06f;
     private const int ReplanFrames = 3;
     private const float LateralLag = 0.22f;
@@ -30,6 +32,7 @@ public sealed class Autopilot
     private const float TrackLimit = BallController.TrackHalfWidth;
     private const float MaxFingerStep = 90f;
 
+    private static readonly float[] SwitchTimes = { 0.3f, 0.6f, 0.9f, 1.3f };
     private static readonly float[] Speeds = { 1.5f, 3f, 3.4f, 4.5f, 6f };
     private static readonly Vector2 Grip = new(270f, 640f);
 
@@ -44,6 +47,10 @@ public sealed class Autopilot
     private int _framesToPlan;
     private float _targetX;
     private float _speed = 3.4f;
+    private float _first;
+    private float _switchIn = Horizon;
+    private float _then;
+    private Choice _best;
 
     public Autopilot(ScriptedInput finger)
     {
@@ -57,8 +64,8 @@ public sealed class Autopilot
     public float TargetX => _targetX;
     public float Speed => _speed;
 
-    /// <summary>Seconds until the current plan touches something; the horizon if it touches nothing.</summary>
-    public float PlanClearTime { get; private set; } = Horizon;
+    /// <summary>How far the current plan rolls before it touches something; the look-ahead if it touches nothing.</summary>
+    public float PlanClearDistance { get; private set; } = Lookahead;
 
     public void BeforeFrame()
     {
@@ -117,7 +124,7 @@ public sealed class Autopilot
         var p = ball.Transform.Position;
         var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
         var radius = TrackGeometry.BallRadius;
-        var reachZ = p.Z + Speeds[^1] * Horizon + 2f;
+        var reachZ = p.Z + Lookahead + 2f;
 
         _near.Clear();
         foreach (var h in _hazards)
@@ -128,41 +135,53 @@ public sealed class Autopilot
             _near.Add(h);
         }
 
-        var bestCost = float.MaxValue;
-        var bestClear = -1f;
-        var bestX = _targetX;
-        var bestSpeed = _speed;
+        _best = new Choice(-1f, float.MaxValue, _targetX, Horizon, _targetX, _speed);
         foreach (var speed in Speeds)
-        {
             foreach (var target in _targets)
-            {
-                var (clear, minGap) = Try(p, camZ, radius, target, speed);
-                var cost = 0.5f * MathF.Abs(target - _targetX) + 0.12f * MathF.Abs(target - p.X)
-                    + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(target)
-                    - 1.2f * MathF.Min(minGap, 0.4f);
-                // A plan that touches nothing wins over one that does; among the touching ones, the latest touch.
-                if (clear > bestClear + 1e-4f || (MathF.Abs(clear - bestClear) <= 1e-4f && cost < bestCost))
-                {
-                    bestClear = clear;
-                    bestCost = cost;
-                    bestX = target;
-                    bestSpeed = speed;
-                }
-            }
+                Consider(p, camZ, radius, target, Horizon, target, speed);
+        if (_best.Clear < Lookahead)
+        {
+            // Nothing straight gets through: try going one way first and turning later.
+            foreach (var speed in Speeds)
+                foreach (var switchAt in SwitchTimes)
+                    for (var i = 0; i < _targets.Length; i += 3)
+                        for (var j = 0; j < _targets.Length; j += 2)
+                            Consider(p, camZ, radius, _targets[i], switchAt, _targets[j], speed);
+            foreach (var speed in Speeds)
+                foreach (var switchAt in SwitchTimes)
+                    for (var j = 0; j < _targets.Length; j++)
+                        Consider(p, camZ, radius, p.X, switchAt, _targets[j], speed);
         }
-        _targetX = bestX;
-        _speed = bestSpeed;
-        PlanClearTime = bestClear;
+        _first = _best.First;
+        _switchIn = _best.SwitchAt;
+        _then = _best.Then;
+        _targetX = _first;
+        _speed = _best.Speed;
+        PlanClearDistance = _best.Clear;
     }
 
-    /// <summary>Follows one plan through the coming seconds: when it first touches a hazard (the horizon if never) and its closest pass.</summary>
-    private (float Clear, float MinGap) Try(Vector3 start, float camZ, float radius, float target, float speed)
+    private readonly record struct Choice(float Clear, float Cost, float First, float SwitchAt, float Then, float Speed);
+
+    private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed)
+    {
+        var (clear, minGap) = Try(p, camZ, radius, first, switchAt, then, speed);
+        var cost = 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X)
+            + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(then)
+            - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
+        // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.
+        if (clear > _best.Clear + 1e-4f || (MathF.Abs(clear - _best.Clear) <= 1e-4f && cost < _best.Cost))
+            _best = new Choice(clear, cost, first, switchAt, then, speed);
+    }
+
+    /// <summary>Follows one plan ahead: how far it rolls before it first touches a hazard (the look-ahead if never) and its closest pass.</summary>
+    private (float Clear, float MinGap) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
     {
         var x = start.X;
         var z = start.Z;
         var minGap = float.MaxValue;
         for (var t = SampleSeconds; t <= Horizon + 1e-4f; t += SampleSeconds)
         {
+            var target = t <= switchAt ? first : then;
             x += Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed) * SampleSeconds;
             z = MathF.Max(z + speed * SampleSeconds, camZ + CameraSpeed * t + CameraLead);
             var at = new Vector3(x, start.Y, z);
@@ -171,11 +190,12 @@ public sealed class Autopilot
                 var pad = radius + h.Clearance;
                 if (z + pad < h.MinZ || z - pad > h.MaxZ) continue;
                 var gap = h.Gap(at, radius, t);
-                if (gap < 0f) return (t - SampleSeconds, gap);
+                if (gap < 0f) return (z - start.Z, gap);
                 if (gap < minGap) minGap = gap;
             }
+            if (z - start.Z >= Lookahead) break;
         }
-        return (Horizon, minGap);
+        return (MathF.Min(z - start.Z, Lookahead), minGap);
     }
 
     /// <summary>Turns the plan into a drag: the finger moves by the force wanted, over the game's pixels-to-force factor.</summary>
@@ -183,6 +203,8 @@ public sealed class Autopilot
     {
         var body = ball.playerRigidBody;
         if (body == null || ball.extraForce <= 0f) return;
+        _switchIn -= 1f / 60f;
+        if (_switchIn <= 0f) _targetX = _then;
         var p = ball.Transform.Position;
         var v = body.Velocity;
         var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
@@ -191,8 +213,10 @@ public sealed class Autopilot
         var wantZ = p.Z - camZ < CameraLead + 0.4f ? MathF.Max(_speed, CameraSpeed) : _speed;
         var m = body.Mass;
         const float rolling = 1.4f, respond = 0.1f;
-        var forceX = rolling * m * (wantX - v.X) / respond + m * body.Drag * wantX;
-        var forceZ = rolling * m * (wantZ - v.Z) / respond + m * body.Drag * wantZ - ball.constantBallForce;
+        // A rolling ball loses speed to both drags: the spin's share comes through the floor's grip.
+        var hold = m * (body.Drag + 0.4f * body.AngularDrag);
+        var forceX = rolling * m * (wantX - v.X) / respond + hold * wantX;
+        var forceZ = rolling * m * (wantZ - v.Z) / respond + hold * wantZ - ball.constantBallForce;
 
         var move = new Vector2(forceX, -forceZ) / (ball.extraForce * FramesPerStep);
         if (move.Length() > MaxFingerStep) move *= MaxFingerStep / move.Length();
