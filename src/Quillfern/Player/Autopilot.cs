@@ -32,7 +32,10 @@ public sealed class Autopilot
     private const float TrackLimit = BallController.TrackHalfWidth;
     private const float MaxFingerStep = 90f;
 
-    private static readonly float[] SwitchTimes = { 0.3f, 0.6f, 0.9f, 1.3f };
+    private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
+    private static readonly float[] TurnSpeeds = { 1.5f, 3.4f, 6f };
+    // Two-part plans are searched only when every straight one touches something this close.
+    private const float TurnSearchDistance = 5.5f;
     private static readonly float[] Speeds = { 1.5f, 3f, 3.4f, 4.5f, 6f };
     private static readonly Vector2 Grip = new(270f, 640f);
 
@@ -139,18 +142,18 @@ public sealed class Autopilot
         foreach (var speed in Speeds)
             foreach (var target in _targets)
                 Consider(p, camZ, radius, target, Horizon, target, speed);
-        if (_best.Clear < Lookahead)
+        if (_best.Clear < TurnSearchDistance)
         {
             // Nothing straight gets through: try going one way first and turning later.
-            foreach (var speed in Speeds)
+            foreach (var speed in TurnSpeeds)
                 foreach (var switchAt in SwitchTimes)
-                    for (var i = 0; i < _targets.Length; i += 3)
-                        for (var j = 0; j < _targets.Length; j += 2)
+                {
+                    for (var i = 0; i < _targets.Length; i += 4)
+                        for (var j = 0; j < _targets.Length; j += 3)
                             Consider(p, camZ, radius, _targets[i], switchAt, _targets[j], speed);
-            foreach (var speed in Speeds)
-                foreach (var switchAt in SwitchTimes)
                     for (var j = 0; j < _targets.Length; j++)
                         Consider(p, camZ, radius, p.X, switchAt, _targets[j], speed);
+                }
         }
         _first = _best.First;
         _switchIn = _best.SwitchAt;
