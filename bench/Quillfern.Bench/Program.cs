@@ -1,5 +1,6 @@
 using Quillfern.Bench.Core;
 using Quillfern.Bench.Physics;
+using Quillfern.Bench.Play;
 
 namespace Quillfern.Bench;
 
@@ -11,6 +12,7 @@ public static class Program
         ["core"] = () => { FrameLoopBenchmark.Run(Console.Out); return 0; },
         ["prefs"] = PreferenceStoreBench.Run,
         ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
+        ["play"] = AutopilotPlayBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -35,7 +35,7 @@ public sealed class Autopilot
     private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
     private static readonly float[] TurnSpeeds = { 1.5f, 3.4f, 6f };
     // Two-part plans are searched only when every straight one touches something this close.
-    private const float TurnSearchDistance = 5.5f;
+    private const float TurnSearchDistance = Lookahead;
     private static readonly float[] Speeds = { 1.5f, 3f, 3.4f, 4.5f, 6f };
     private static readonly Vector2 Grip = new(270f, 640f);
 

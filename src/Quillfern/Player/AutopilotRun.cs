@@ -16,7 +16,11 @@ public static class AutopilotRun
     /// <summary>Game seconds after which a run that has not ended counts as stuck.</summary>
     public const float GiveUpSeconds = 240f;
 
-    public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null)
+    /// <summary>
+    /// <paramref name="perFrame"/> is called after every frame; <paramref name="runFrame"/>, if given, runs
+    /// each frame in place of the plain one (to measure it).
+    /// </summary>
+    public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null, Action<HeadlessHost>? runFrame = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillfern-play-" + Guid.NewGuid().ToString("N"));
         try
@@ -41,7 +45,7 @@ public static class AutopilotRun
             for (var i = 0; i < maxFrames && !gm.GameEnded; i++)
             {
                 pilot.BeforeFrame();
-                host.RunFrames(1);
+                if (runFrame != null) runFrame(host); else host.RunFrames(1);
                 if (startTime == null && gm.GameStarted)
                 {
                     startTime = Time.TimeSinceStart;
