@@ -1,6 +1,7 @@
 using Quillfern.Bench.Core;
 using Quillfern.Bench.Game;
 using Quillfern.Bench.Physics;
+using Quillfern.Bench.Play;
 
 namespace Quillfern.Bench;
 
@@ -13,6 +14,7 @@ public static class Program
         ["prefs"] = PreferenceStoreBench.Run,
         ["playscene"] = PlaySceneBenchmark.Run,
         ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
+        ["play"] = AutopilotPlayBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -54,6 +54,7 @@ public static class LevelsCommands
 
         levels.Subcommands.Add(check);
         levels.Subcommands.Add(build);
+        levels.Subcommands.Add(LevelsPlayCommand.Create(common, io));
         return levels;
     }
 

@@ -28,19 +28,23 @@ internal static class BallTemplates
         protect.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = protectMaterial; r.CastShadows = false; });
         protect.AddComponent<ScaleTweenPulse>();
 
+        // Drag and spin drag together stop the ball within about half a second of the finger stopping,
+        // so it stays where it was put; a rolling ball with little spin drag kept drifting for seconds.
         ball.AddComponent<Rigidbody>(r =>
         {
             r.Mass = 1f;
-            r.Drag = 3.2f;
-            r.AngularDrag = 0.6f;
+            r.Drag = 5f;
+            r.AngularDrag = 5f;
             r.UseContinuousDetection = true;
         });
         ball.AddComponent<SphereCollider>(c => { c.Radius = Radius; c.Friction = 0.4f; c.Restitution = 0f; });
         ball.AddComponent<BallController>(c =>
         {
             c.Protect = protect;
-            c.extraForce = 4.2f;
-            c.constantBallForce = 11f;
+            // A drag across the whole window moves the ball about across the track (9 units over 540 pixels).
+            c.extraForce = 4.6f;
+            // Cruises at about 3.3 units a second against both drags, a little faster than the camera's 3.
+            c.constantBallForce = 23.5f;
         });
         ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~(1 << Layers.Camera));
         return ball;

@@ -237,6 +237,14 @@ internal static class PlayScene
             });
             confetti.SetActive(false);
         }
+
+        // The run-out: the finish line stands past the last platform, so the ball needs ground to reach it.
+        var runOut = b.Create("RunOut", finish);
+        runOut.Layer = Layers.Track;
+        runOut.Transform.LocalPosition = new Vector3(0f, -0.5f, 2.5f);
+        runOut.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 21f);
+        runOut.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("RunOut", Color.FromHex("#E9E4D4")); });
+        runOut.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.Friction = 0.6f; });
         return finish;
     }
 

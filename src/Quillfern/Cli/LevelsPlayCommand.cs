@@ -1,0 +1,92 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using Quillfern.Levels;
+using Quillfern.Player;
+
+namespace Quillfern;
+
+/// <summary><c>levels play</c>: the autopilot plays a level (or every shipped one) headless and prints one JSON line a level.</summary>
+public static class LevelsPlayCommand
+{
+    public static Command Create(CommonOptions common, CliIo io)
+    {
+        var level = new Option<int?>("--level") { Description = "The level number to play.", HelpName = "N" };
+        var all = new Option<bool>("--all") { Description = "Play every level of the shipped catalogue and print a summary line; exit 1 unless all are won." };
+        var catalogue = new Option<string?>("--catalogue") { Description = "A catalogue file to play from (default: the shipped one).", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for generated levels and any other randomness.", HelpName = "S" };
+        var play = new Command("play", "Let the autopilot play a level headless with the finger alone and print how it ended as JSON.");
+        play.Options.Add(level);
+        play.Options.Add(all);
+        play.Options.Add(catalogue);
+        play.Options.Add(seed);
+        var trace = new Option<bool>("--trace") { Description = "Write the ball and the autopilot's plan to standard error every tenth of a second." };
+        play.Options.Add(trace);
+        play.SetAction(result =>
+        {
+            using var session = CliSession.Start(result, common, io);
+            var path = result.GetValue(catalogue);
+            string? text = null;
+            if (path != null)
+            {
+                if (!File.Exists(path))
+                {
+                    io.Error.WriteLine($"No such catalogue file: {path}");
+                    return LevelsCommands.UsageError;
+                }
+                text = File.ReadAllText(path);
+            }
+            var levelNo = result.GetValue(level);
+            var playAll = result.GetValue(all);
+            if (playAll == (levelNo != null))
+            {
+                io.Error.WriteLine("Give either --level N or --all.");
+                return LevelsCommands.UsageError;
+            }
+            var seedValue = result.GetValue(seed);
+            if (levelNo is int n)
+            {
+                var tracer = result.GetValue(trace) ? Tracer(io.Error) : null;
+                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer);
+                Print(io, r);
+                return 0;
+            }
+            var count = LevelCatalogue.Parse(text ?? ContentResources.ShippedCatalogue()).LineCount - 1;
+            int wins = 0, deaths = 0;
+            var seconds = 0f;
+            for (var i = 1; i <= count; i++)
+            {
+                var r = AutopilotRun.Play(i, text, seedValue, session.Settings);
+                Print(io, r);
+                if (r.Won) wins++; else deaths++;
+                seconds += r.Seconds;
+            }
+            io.Out.WriteLine(JsonSerializer.Serialize(new Summary(count, wins, deaths, MathF.Round(seconds, 2))));
+            return deaths == 0 ? 0 : 1;
+        });
+        return play;
+    }
+
+    private static Action<Quillfern.Engine.Hosting.HeadlessHost, Autopilot> Tracer(TextWriter to) => (_, pilot) =>
+    {
+        if (Quillfern.Engine.Timing.Time.FrameCount % 6 != 0) return;
+        var ball = BallController.Instance;
+        var body = ball?.playerRigidBody;
+        if (ball == null || body == null) return;
+        var p = ball.Transform.Position;
+        var v = body.Velocity;
+        var cam = Quillfern.Engine.Rendering.Camera.Main?.Transform.Position.Z ?? 0f;
+        to.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"t {Quillfern.Engine.Timing.Time.TimeSinceStart:0.00} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} v {v.X:0.00} {v.Z:0.00} lead {p.Z - cam:0.00} aim {pilot.TargetX:0.0} speed {pilot.Speed:0.0} clear {pilot.PlanClearDistance:0.00}"));
+    };
+
+    private sealed record Line(int level, string outcome, float seconds, int score, int frames);
+    private sealed record Summary(int levels, int wins, int deaths, float seconds);
+
+    private static void Print(CliIo io, AutopilotResult r)
+    {
+        io.Out.WriteLine(JsonSerializer.Serialize(new Line(r.Level, r.Outcome, MathF.Round(r.Seconds, 2), r.Score, r.Frames)));
+        if (r.Error != null) io.Error.WriteLine(r.Error);
+        io.Out.Flush();
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Quillfern.Engine.Input;
+using Quillfern.Engine.Physics;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+using Quillfern.Game;
+using Quillfern.LevelObjects;
+using Quillfern.Levels;
+using Quillfern.Look;
+
+namespace Quillfern.Player;
+
+/// <summary>
+/// Plays a level with the finger alone: taps the start panel, then each frame looks at the track the way a
+/// sharp-eyed player would (the ball, the camera, every deadly box and where its mover will carry it) and
+/// drags to steer around them. Primary obstacles are harmless and it simply rolls through them.
+/// Call <see cref="BeforeFrame"/> once before every frame.
+/// </summary>
+public sealed class Autopilot
+{
+    private const float StepSeconds = 0.02f;
+    private const float FramesPerStep = StepSeconds * 60f;
+    private const float CameraSpeed = 3f;
+    private const float CameraLead = 4.9f;
+    // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
+    private const float Lookahead = 8.5f;
+    private const float Horizon = 4f;
+    private const float SampleSeconds = 0.06f;
+    private const int ReplanFrames = 3;
+    private const float LateralLag = 0.22f;
+    private const float LateralSpeed = 7f;
+    private const float TrackLimit = BallController.TrackHalfWidth;
+    private const float MaxFingerStep = 90f;
+
+    private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
+    private static readonly float[] TurnSpeeds = { 1.5f, 3.4f, 6f };
+    // Two-part plans are searched only when every straight one touches something this close.
+    private const float TurnSearchDistance = Lookahead;
+    private static readonly float[] Speeds = { 1.5f, 3f, 3.4f, 4.5f, 6f };
+    private static readonly Vector2 Grip = new(270f, 640f);
+
+    private readonly ScriptedInput _finger;
+    private readonly List<AutopilotHazard> _hazards = new();
+    private readonly List<AutopilotHazard> _near = new();
+    private readonly float[] _targets;
+    private Vector2 _fingerAt;
+    private int _tapStage;
+    private bool _holding;
+    private bool _collected;
+    private int _framesToPlan;
+    private float _targetX;
+    private float _speed = 3.4f;
+    private float _first;
+    private float _switchIn = Horizon;
+    private float _then;
+    private Choice _best;
+
+    public Autopilot(ScriptedInput finger)
+    {
+        _finger = finger;
+        var n = (int)MathF.Round(2f * 4.4f / 0.2f) + 1;
+        _targets = new float[n];
+        for (var i = 0; i < n; i++) _targets[i] = -4.4f + 0.2f * i;
+    }
+
+    /// <summary>The lateral aim and forward speed of the current plan.</summary>
+    public float TargetX => _targetX;
+    public float Speed => _speed;
+
+    /// <summary>How far the current plan rolls before it touches something; the look-ahead if it touches nothing.</summary>
+    public float PlanClearDistance { get; private set; } = Lookahead;
+
+    public void BeforeFrame()
+    {
+        var gm = GameManager.Instance;
+        var ball = BallController.Instance;
+        if (gm == null || ball == null || PrefabSpawner.Instance is not { BuildFinished: true }) return;
+        if (gm.GameEnded)
+        {
+            if (_holding) { _finger.Release(); _holding = false; }
+            return;
+        }
+        if (!gm.GameStarted)
+        {
+            // The start panel covers the screen: one tap anywhere starts the run.
+            if (_tapStage == 0) _finger.Press(Grip);
+            else if (_tapStage == 1) _finger.Release();
+            _tapStage++;
+            return;
+        }
+        if (!_collected) Collect(ball);
+        if (!_holding)
+        {
+            _finger.Press(Grip);
+            _fingerAt = Grip;
+            _holding = true;
+            return;
+        }
+        if (--_framesToPlan <= 0)
+        {
+            Plan(ball);
+            _framesToPlan = ReplanFrames;
+        }
+        Steer(ball);
+    }
+
+    private void Collect(BallController ball)
+    {
+        foreach (var obj in ball.World.FindAllWithTag("Obstacle"))
+        {
+            var colour = obj.GetComponent<SetColor>();
+            if (colour != null && colour.isPrimaryObstacle) continue;
+            _hazards.Add(new AutopilotHazard(obj, 0.16f));
+        }
+        // Stoppers are harmless but solid: the ball would stall against one with the camera behind it.
+        var spawner = PrefabSpawner.Instance;
+        if (spawner != null)
+            foreach (var platform in spawner.Generated_Platform_1)
+                foreach (var child in platform.Transform.Children)
+                    if (child.Object.GetComponent<ScriptDisabler>() != null)
+                        _hazards.Add(new AutopilotHazard(child.Object, 0.08f));
+        _collected = true;
+    }
+
+    private void Plan(BallController ball)
+    {
+        var p = ball.Transform.Position;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var radius = TrackGeometry.BallRadius;
+        var reachZ = p.Z + Lookahead + 2f;
+
+        _near.Clear();
+        foreach (var h in _hazards)
+        {
+            if (h.Gone) continue;
+            h.Refresh();
+            if (h.MaxZ < p.Z - 1.5f || h.MinZ > reachZ) continue;
+            _near.Add(h);
+        }
+
+        _best = new Choice(-1f, float.MaxValue, _targetX, Horizon, _targetX, _speed);
+        foreach (var speed in Speeds)
+            foreach (var target in _targets)
+                Consider(p, camZ, radius, target, Horizon, target, speed);
+        if (_best.Clear < TurnSearchDistance)
+        {
+            // Nothing straight gets through: try going one way first and turning later.
+            foreach (var speed in TurnSpeeds)
+                foreach (var switchAt in SwitchTimes)
+                {
+                    for (var i = 0; i < _targets.Length; i += 4)
+                        for (var j = 0; j < _targets.Length; j += 3)
+                            Consider(p, camZ, radius, _targets[i], switchAt, _targets[j], speed);
+                    for (var j = 0; j < _targets.Length; j++)
+                        Consider(p, camZ, radius, p.X, switchAt, _targets[j], speed);
+                }
+        }
+        _first = _best.First;
+        _switchIn = _best.SwitchAt;
+        _then = _best.Then;
+        _targetX = _first;
+        _speed = _best.Speed;
+        PlanClearDistance = _best.Clear;
+    }
+
+    private readonly record struct Choice(float Clear, float Cost, float First, float SwitchAt, float Then, float Speed);
+
+    private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed)
+    {
+        var (clear, minGap) = Try(p, camZ, radius, first, switchAt, then, speed);
+        var cost = 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X)
+            + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(then)
+            - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
+        // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.
+        if (clear > _best.Clear + 1e-4f || (MathF.Abs(clear - _best.Clear) <= 1e-4f && cost < _best.Cost))
+            _best = new Choice(clear, cost, first, switchAt, then, speed);
+    }
+
+    /// <summary>Follows one plan ahead: how far it rolls before it first touches a hazard (the look-ahead if never) and its closest pass.</summary>
+    private (float Clear, float MinGap) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
+    {
+        var x = start.X;
+        var z = start.Z;
+        var minGap = float.MaxValue;
+        for (var t = SampleSeconds; t <= Horizon + 1e-4f; t += SampleSeconds)
+        {
+            var target = t <= switchAt ? first : then;
+            x += Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed) * SampleSeconds;
+            z = MathF.Max(z + speed * SampleSeconds, camZ + CameraSpeed * t + CameraLead);
+            var at = new Vector3(x, start.Y, z);
+            foreach (var h in _near)
+            {
+                var pad = radius + h.Clearance;
+                if (z + pad < h.MinZ || z - pad > h.MaxZ) continue;
+                var gap = h.Gap(at, radius, t);
+                if (gap < 0f) return (z - start.Z, gap);
+                if (gap < minGap) minGap = gap;
+            }
+            if (z - start.Z >= Lookahead) break;
+        }
+        return (MathF.Min(z - start.Z, Lookahead), minGap);
+    }
+
+    /// <summary>Turns the plan into a drag: the finger moves by the force wanted, over the game's pixels-to-force factor.</summary>
+    private void Steer(BallController ball)
+    {
+        var body = ball.playerRigidBody;
+        if (body == null || ball.extraForce <= 0f) return;
+        _switchIn -= 1f / 60f;
+        if (_switchIn <= 0f) _targetX = _then;
+        var p = ball.Transform.Position;
+        var v = body.Velocity;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+
+        var wantX = Math.Clamp((_targetX - p.X) / LateralLag, -LateralSpeed, LateralSpeed);
+        var wantZ = p.Z - camZ < CameraLead + 0.4f ? MathF.Max(_speed, CameraSpeed) : _speed;
+        var m = body.Mass;
+        const float rolling = 1.4f, respond = 0.1f;
+        // A rolling ball loses speed to both drags: the spin's share comes through the floor's grip.
+        var hold = m * (body.Drag + 0.4f * body.AngularDrag);
+        var forceX = rolling * m * (wantX - v.X) / respond + hold * wantX;
+        var forceZ = rolling * m * (wantZ - v.Z) / respond + hold * wantZ - ball.constantBallForce;
+
+        var move = new Vector2(forceX, -forceZ) / (ball.extraForce * FramesPerStep);
+        if (move.Length() > MaxFingerStep) move *= MaxFingerStep / move.Length();
+        var next = _fingerAt + move;
+        if (next.X < 20f || next.X > Input.ScreenWidth - 20f || next.Y < 160f || next.Y > Input.ScreenHeight - 20f)
+        {
+            // Out of room: lift the finger and take hold again in the middle, as a player would.
+            _finger.Release();
+            _holding = false;
+            return;
+        }
+        _finger.MoveTo(next);
+        _fingerAt = next;
+    }
+}
