@@ -1,4 +1,5 @@
 using Quillfern.Bench.Core;
+using Quillfern.Bench.Rendering;
 
 namespace Quillfern.Bench;
 
@@ -11,8 +12,9 @@ public static class Program
         switch (which)
         {
             case "core": FrameLoopBenchmark.Run(Console.Out); return 0;
+            case "render": RenderBenchmark.Run(Console.Out); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: core");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: core, render");
                 return 2;
         }
     }

@@ -50,7 +50,7 @@ public sealed class WindowHost : IDisposable
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
-            var dt = FramesRun == 0 ? 1f / Math.Max(1, lastFps) : Raylib.GetFrameTime();
+            var dt = FramesRun == 0 ? 1f / (lastFps > 0 ? lastFps : 60) : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;

@@ -17,6 +17,8 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _visible = new();
+    private readonly List<MeshRenderer> _casters = new();
+    private Matrix4x4[] _transforms = new Matrix4x4[64];
     private readonly UiRenderer _ui = new();
     private Shader _lit;
     private Shader _depth;
@@ -115,21 +117,25 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         else _litMaterial.Maps[1].Texture = default;
 
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Renderers that share a mesh and a material go in one instanced draw.
+        _visible.Sort(BatchOrder.Instance.Comparison);
         var lastReceive = -1;
         var lastScale = new Vector2(float.NaN);
-        for (var i = 0; i < _visible.Count; i++)
+        for (var start = 0; start < _visible.Count;)
         {
-            var r = _visible[i];
-            var mat = r.DrawMaterial;
+            var first = _visible[start];
+            var end = start + 1;
+            while (end < _visible.Count && BatchOrder.SameBatch(first, _visible[end])) end++;
+            var mat = first.DrawMaterial;
             var color = mat?.Color ?? Color.White;
             _litMaterial.Maps[0].Color = color.ToRaylib();
             _litMaterial.Maps[0].Texture = mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture) : white;
             var scale = mat?.TextureScale ?? Vector2.One;
             if (scale != lastScale) { Raylib.SetShaderValue(_lit, _locTexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
-            var receive = r.ReceiveShadows ? 1 : 0;
+            var receive = first.ReceiveShadows ? 1 : 0;
             if (receive != lastReceive) { SetInt(_locReceive, receive); lastReceive = receive; }
-            GpuResources.EnsureUploaded(r.Mesh!);
-            Raylib.DrawMesh(r.Mesh!.Gpu, _litMaterial, GpuResources.ToRaylib(r.Transform.LocalToWorld));
+            DrawInstanced(first.Mesh!, _litMaterial, start, end, _visible);
+            start = end;
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -168,20 +174,36 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(GpuResources.ToRaylib(vp));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        var casters = 0;
+        _casters.Clear();
         var all = RenderRegistry.For(_runtime.World).Renderers;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (r.Mesh == null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
-            if (!frustum.Intersects(r.Bounds)) continue;
-            GpuResources.EnsureUploaded(r.Mesh);
-            Raylib.DrawMesh(r.Mesh.Gpu, _depthMaterial, GpuResources.ToRaylib(r.Transform.LocalToWorld));
-            casters++;
+            if (frustum.Intersects(r.Bounds)) _casters.Add(r);
         }
+        // Depth needs no material: batch by mesh alone.
+        _casters.Sort(BatchOrder.ByMesh.Comparison);
+        for (var start = 0; start < _casters.Count;)
+        {
+            var end = start + 1;
+            while (end < _casters.Count && ReferenceEquals(_casters[end].Mesh, _casters[start].Mesh)) end++;
+            DrawInstanced(_casters[start].Mesh!, _depthMaterial, start, end, _casters);
+            start = end;
+        }
+        var casters = _casters.Count;
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return casters;
+    }
+
+    private void DrawInstanced(Rendering.Mesh mesh, Raylib_cs.Material material, int start, int end, List<MeshRenderer> list)
+    {
+        GpuResources.EnsureUploaded(mesh);
+        var n = end - start;
+        if (_transforms.Length < n) _transforms = new Matrix4x4[Math.Max(n, _transforms.Length * 2)];
+        for (var i = 0; i < n; i++) _transforms[i] = GpuResources.ToRaylib(list[start + i].Transform.LocalToWorld);
+        fixed (Matrix4x4* p = _transforms) Raylib.DrawMeshInstanced(mesh.Gpu, material, p, n);
     }
 
     private DirectionalLight? FirstLight()
@@ -193,8 +215,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     private void Load()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
@@ -210,6 +231,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();

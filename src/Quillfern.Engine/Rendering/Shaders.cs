@@ -8,9 +8,8 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec2 texScale;
         out vec3 fragPos;
@@ -19,12 +18,13 @@ internal static class Shaders
         out vec4 fragLightPos;
         void main()
         {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * texScale;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            // Inverse transpose keeps normals right under non-uniform scale.
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragLightPos = lightVP * wp;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * wp;
         }
         """;
 
@@ -100,8 +100,9 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """
