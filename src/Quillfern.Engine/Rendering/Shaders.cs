@@ -8,7 +8,9 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // Fixed and shared by both shaders: a mesh's vertex array keeps the per-instance divisor of
+        // every location it was drawn with, so the locations must never move onto a vertex attribute.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec2 texScale;
@@ -100,7 +102,9 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        // Fixed and shared by both shaders: a mesh's vertex array keeps the per-instance divisor of
+        // every location it was drawn with, so the locations must never move onto a vertex attribute.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;

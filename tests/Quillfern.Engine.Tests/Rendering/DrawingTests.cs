@@ -36,6 +36,9 @@ public sealed class DrawingTests : IClassFixture<DrawingFixture>
         Assert.True(greenX > 270 + 50, $"the +x cube is at {greenX}, not right of centre");
         var g = img.At((int)greenX, (int)F(f, "GreenY"));
         Assert.True(g.G > 200 && g.R < 110 && g.B < 130, $"green cube pixel is {g}");
+        // Its side face gets ambient light only: each face keeps its own normal.
+        var side = img.At((int)F(f, "GreenSideX") + 2, (int)F(f, "GreenSideY"));
+        Assert.True(side.G < 60, $"the green cube's side face is lit: {side}");
 
         // Nothing drawn where the culled cube would be; one of three was culled.
         Assert.Equal(2, f.GetProperty("drawn").GetInt32());
