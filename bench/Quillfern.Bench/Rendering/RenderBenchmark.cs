@@ -32,6 +32,7 @@ public static class RenderBenchmark
         var perPhase = Warmup + Measured;
         var sw = new Stopwatch();
         long allocAtStart = 0;
+        var bare = new List<double>(Measured * 2);
 
         var options = new WindowHostOptions
         {
@@ -39,7 +40,8 @@ public static class RenderBenchmark
             Height = 960,
             Silent = true,
             MaxFrames = perPhase * Qualities.Length,
-            OnStarted = Build,
+            // The bare loop runs before and after, in the same window, so a change of machine load shows in both.
+            OnStarted = rt => { bare.AddRange(BareLoop(rt)); Build(rt); },
             OnFrameDrawn = (rt, frame) =>
             {
                 var index = (frame - 1) / perPhase;
@@ -57,7 +59,7 @@ public static class RenderBenchmark
         };
         using var host = new WindowHost(runtime, options);
         host.Run();
-        var bare = BareLoop(runtime);
+        bare.AddRange(BareLoop(runtime));
 
         var bareMedian = Stats.Median(bare);
         output.WriteLine($"render: 300 boxes, a ball, 20 interface elements at 540 × 960 ({Measured} frames each)");

@@ -15,11 +15,13 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
     private bool _open;
+    private (int Width, int Height) _windowedSize;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
         Runtime = runtime;
         _options = options ?? new WindowHostOptions();
+        _windowedSize = (_options.Width, _options.Height);
     }
 
     public Runtime Runtime { get; }
@@ -94,14 +96,19 @@ public sealed class WindowHost : IDisposable
         _options.OnStarted?.Invoke(Runtime);
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+            return;
         }
         Raylib.ToggleFullscreen();
+        // Back to the size the player had before going full screen.
+        Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
