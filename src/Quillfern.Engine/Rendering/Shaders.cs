@@ -23,12 +23,16 @@ internal static class Shaders
         uniform int fogOn;
         uniform vec2 fogRange;
         out vec2 fragUV;
+        out vec3 fragSpecular;
+        out float fragFog;
+        #ifdef SHADOWS
         out vec4 fragLightPos;
         out vec3 fragAmbient;
         out vec3 fragDirect;
-        out vec3 fragSpecular;
-        out float fragFog;
         out float fragNdl;
+        #else
+        out vec3 fragLight;
+        #endif
         void main()
         {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
@@ -39,14 +43,19 @@ internal static class Shaders
             vec3 v = normalize(viewPos - wp.xyz);
             vec3 h = normalize(l + v);
             // Light from the sky above is a little brighter than from the ground.
-            fragAmbient = ambientColor * (0.85 + 0.15 * n.y);
-            fragDirect = lightColor * ndl;
+            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
             fragSpecular = lightColor * (pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0001, ndl));
             float dist = length(viewPos - wp.xyz);
             fragFog = fogOn == 1 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
-            fragNdl = ndl;
             fragUV = vertexTexCoord * texScale;
+            #ifdef SHADOWS
+            fragAmbient = ambient;
+            fragDirect = lightColor * ndl;
+            fragNdl = ndl;
             fragLightPos = lightVP * wp;
+            #else
+            fragLight = ambient + lightColor * ndl;
+            #endif
             gl_Position = mvp * wp;
         }
         """;
@@ -54,21 +63,22 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec2 fragUV;
+        in vec3 fragSpecular;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        #ifdef SHADOWS
         in vec4 fragLightPos;
         in vec3 fragAmbient;
         in vec3 fragDirect;
-        in vec3 fragSpecular;
-        in float fragFog;
         in float fragNdl;
-        uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
         uniform int shadowMode;
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform vec3 fogColor;
-        out vec4 finalColor;
 
         float shadowAt(vec3 p, float bias)
         {
@@ -83,13 +93,17 @@ internal static class Shaders
             }
             return lit / 25.0;
         }
+        #else
+        in vec3 fragLight;
+        #endif
 
         void main()
         {
             vec4 texel = texture(texture0, fragUV);
             vec3 albedo = texel.rgb * colDiffuse.rgb;
+            #ifdef SHADOWS
             float lit = 1.0;
-            if (shadowMode > 0 && receiveShadows == 1 && fragNdl > 0.0)
+            if (receiveShadows == 1 && fragNdl > 0.0)
             {
                 vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
@@ -99,9 +113,15 @@ internal static class Shaders
                 }
             }
             vec3 color = albedo * (fragAmbient + fragDirect * lit) + fragSpecular * lit;
+            #else
+            vec3 color = albedo * fragLight + fragSpecular;
+            #endif
             finalColor = vec4(mix(color, fogColor, fragFog), texel.a * colDiffuse.a);
         }
         """;
+
+    /// <summary>The lit shader's source with the shadow test compiled in.</summary>
+    public static string WithShadows(string source) => source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
 
     public const string DepthVertex = """
         #version 330
