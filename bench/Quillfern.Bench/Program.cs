@@ -1,21 +1,26 @@
 using Quillfern.Bench.Core;
+using Quillfern.Bench.Physics;
 using Quillfern.Bench.Rendering;
 
 namespace Quillfern.Bench;
 
-/// <summary>Run one group: dotnet run -c Release --project bench/Quillfern.Bench -- core</summary>
+/// <summary>Run one group: dotnet run -c Release --project bench/Quillfern.Bench -- NAME</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Func<int>> Benchmarks = new()
+    {
+        ["core"] = () => { FrameLoopBenchmark.Run(Console.Out); return 0; },
+        ["prefs"] = PreferenceStoreBench.Run,
+        ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
+        // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render
+        ["render"] = () => { RenderBenchmark.Run(Console.Out); return 0; },
+    };
+
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "core";
-        switch (which)
-        {
-            case "core": FrameLoopBenchmark.Run(Console.Out); return 0;
-            case "render": RenderBenchmark.Run(Console.Out); return 0;
-            default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: core, render");
-                return 2;
-        }
+        if (Benchmarks.TryGetValue(which, out var run)) return run();
+        Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: {string.Join(", ", Benchmarks.Keys)}");
+        return 2;
     }
 }

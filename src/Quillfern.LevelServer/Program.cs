@@ -1,3 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Quillfern.LevelServer;
+
+var app = LevelServerApp.Build(args);
 app.Run();

@@ -2,9 +2,5 @@ namespace Quillfern;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Quillfern");
-        return 0;
-    }
+    public static int Main(string[] args) => Cli.Run(args, Console.In, Console.Out, Console.Error);
 }

@@ -87,7 +87,7 @@ public sealed class WindowHost : IDisposable
         if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
         // Pointer for the interface. When the engine's input system is in, install it here instead:
         // runtime.AddInputSystem(new RaylibInput()) and point the interface at its Input facade.
-        if (Runtime.TryGetService<IPointerSource>() == null)
+        if (Runtime.TryGetService<IPointerSource>() == null && Runtime.TryGetService<Input.InputState>() == null)
         {
             var pointer = new RaylibPointerSource();
             Runtime.SetService<IPointerSource>(pointer);

@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Quillfern.Engine.Physics;
 
-/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
+/// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        var len = direction.Length();
+        Direction = len > 0f ? direction / len : Vector3.Zero;
     }
 
     public Vector3 Origin { get; }
@@ -16,5 +17,5 @@ public readonly struct Ray
 
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
-    public override string ToString() => $"Ray from {Origin} along {Direction}";
+    public override string ToString() => $"Ray({Origin} → {Direction})";
 }

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Input;
 using System.Numerics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
@@ -20,12 +21,24 @@ internal static class UiInput
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, State> States = new();
 
+    /// <summary>A pointer service if a host set one, else the engine's input when there is any.</summary>
+    private static IPointerSource? PointerOf(Runtime runtime)
+    {
+        var pointer = runtime.TryGetService<IPointerSource>();
+        if (pointer != null) return pointer;
+        var state = runtime.TryGetService<InputState>();
+        if (state == null) return null;
+        pointer = new InputStatePointer(state);
+        runtime.SetService(pointer);
+        return pointer;
+    }
+
     public static void ProcessFrame(World world)
     {
         var reg = UiRegistry.For(world);
         if (reg.LastProcessedFrame == world.Clock.FrameCount) return;
         reg.LastProcessedFrame = world.Clock.FrameCount;
-        var pointer = Runtime.HasCurrent ? Runtime.Current.TryGetService<IPointerSource>() : null;
+        var pointer = Runtime.HasCurrent ? PointerOf(Runtime.Current) : null;
         if (pointer == null) return;
         reg.Sort();
         var st = States.GetValue(world, static _ => new State());

@@ -1,0 +1,288 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quillfern.Engine.Diagnostics;
+
+namespace Quillfern.Engine.Desktop;
+
+/// <summary>
+/// Local notifications kept in their own SQLite file, so reminders survive restarts. A file that is not
+/// a readable database is renamed aside (never deleted) and a fresh one is started. Storage failures
+/// are logged and never thrown at the game.
+/// </summary>
+public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
+{
+    private const string DueFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+
+    private readonly string _path;
+    private readonly TimeProvider _time;
+    private readonly IDesktopNotifier? _desktop;
+    private readonly object _gate = new();
+    private SqliteConnection? _connection;
+    private bool _disposed;
+
+    /// <param name="databasePath">The database file; created with its folder when missing.</param>
+    /// <param name="time">The clock that scheduling delays count from.</param>
+    /// <param name="desktop">Shows delivered notifications outside the window; null for none.</param>
+    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
+        _path = Path.GetFullPath(databasePath);
+        _time = time ?? TimeProvider.System;
+        _desktop = desktop;
+        lock (_gate) _connection = OpenOrRecover();
+    }
+
+    public event Action<ScheduledNotification>? Delivered;
+
+    public string DatabasePath => _path;
+
+    public ScheduledNotification? Schedule(
+        TimeSpan delay, string title, string message, string smallIcon, (float r, float g, float b, float a) tint)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(smallIcon);
+
+        var now = _time.GetUtcNow().UtcDateTime;
+        // Out-of-range delays land at the ends of the calendar rather than throwing.
+        var due = delay >= DateTime.MaxValue - now ? DateTime.MaxValue
+            : delay <= DateTime.MinValue - now ? DateTime.MinValue
+            : now + delay;
+        due = DateTime.SpecifyKind(due, DateTimeKind.Utc);
+
+        return Run<ScheduledNotification?>("schedule a notification", db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText =
+                "INSERT INTO notifications(due_utc, title, message, icon, tint, delivered) " +
+                "VALUES ($due, $title, $message, $icon, $tint, 0) RETURNING id;";
+            cmd.Parameters.AddWithValue("$due", FormatDue(due));
+            cmd.Parameters.AddWithValue("$title", title);
+            cmd.Parameters.AddWithValue("$message", message);
+            cmd.Parameters.AddWithValue("$icon", smallIcon);
+            cmd.Parameters.AddWithValue("$tint", FormatTint(tint));
+            var id = (long)cmd.ExecuteScalar()!;
+            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false);
+        }, null);
+    }
+
+    public IReadOnlyList<ScheduledNotification> ListScheduled() =>
+        Run<IReadOnlyList<ScheduledNotification>>("list notifications", db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            return ReadAll(cmd);
+        }, Array.Empty<ScheduledNotification>());
+
+    public IReadOnlyList<ScheduledNotification> DeliverDue(DateTime now)
+    {
+        var utc = now.Kind == DateTimeKind.Utc ? now : now.ToUniversalTime();
+        var delivered = Run<IReadOnlyList<ScheduledNotification>>("deliver notifications", db =>
+        {
+            using var tx = db.BeginTransaction();
+            using var select = db.CreateCommand();
+            select.Transaction = tx;
+            select.CommandText =
+                "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications " +
+                "WHERE delivered = 0 AND due_utc <= $now ORDER BY due_utc, id;";
+            select.Parameters.AddWithValue("$now", FormatDue(utc));
+            var due = ReadAll(select);
+
+            using var mark = db.CreateCommand();
+            mark.Transaction = tx;
+            mark.CommandText = "UPDATE notifications SET delivered = 1 WHERE id = $id AND delivered = 0;";
+            var id = mark.Parameters.Add("$id", SqliteType.Integer);
+            var result = new List<ScheduledNotification>(due.Count);
+            foreach (var n in due)
+            {
+                id.Value = n.Id;
+                // Another process sharing the file may have taken it first.
+                if (mark.ExecuteNonQuery() == 1) result.Add(n with { Delivered = true });
+            }
+            tx.Commit();
+            return (IReadOnlyList<ScheduledNotification>)result;
+        }, Array.Empty<ScheduledNotification>());
+
+        foreach (var n in delivered)
+        {
+            Log.Info($"Notification delivered: {n.Title}: {n.Message}");
+            try { Delivered?.Invoke(n); }
+            catch (Exception e) { Log.Error($"Notification listener failed: {e}"); }
+        }
+        ShowOnDesktop(delivered);
+        return delivered;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            Close();
+        }
+    }
+
+    // After a long absence several identical reminders fall due together; the desktop shows each text once.
+    private void ShowOnDesktop(IReadOnlyList<ScheduledNotification> delivered)
+    {
+        if (_desktop == null) return;
+        var shown = new HashSet<(string, string)>();
+        foreach (var n in delivered)
+        {
+            if (!shown.Add((n.Title, n.Message))) continue;
+            try { _desktop.Show(n.Title, n.Message); }
+            catch (Exception) { /* best effort */ }
+        }
+    }
+
+    private T Run<T>(string what, Func<SqliteConnection, T> work, T fallback)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            for (var attempt = 0; attempt < 2; attempt++)
+            {
+                try
+                {
+                    _connection ??= OpenOrRecover();
+                    return work(_connection);
+                }
+                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e))
+                {
+                    // The file went bad while open: set it aside and try once more on a fresh one.
+                    Log.Error($"Notification store '{_path}' is unreadable ({e.Message}); starting a fresh one.");
+                    Close();
+                    SetAside();
+                }
+                catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Could not {what} in '{_path}': {e.Message}");
+                    Close();
+                    return fallback;
+                }
+            }
+            return fallback;
+        }
+    }
+
+    private SqliteConnection OpenOrRecover()
+    {
+        try
+        {
+            return Open();
+        }
+        catch (SqliteException e) when (IsUnreadable(e))
+        {
+            Log.Error($"Notification store '{_path}' is not a readable database ({e.Message}); it was set aside and a fresh one started.");
+            SetAside();
+            return Open();
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var folder = Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText =
+                "PRAGMA journal_mode = WAL;" +
+                "PRAGMA busy_timeout = 2000;" +
+                "CREATE TABLE IF NOT EXISTS notifications(" +
+                "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
+                "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
+            cmd.ExecuteNonQuery();
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check;";
+            var verdict = check.ExecuteScalar() as string;
+            if (verdict != "ok")
+                throw new SqliteException($"integrity check failed: {verdict}", 11);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private void Close()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    // Renames the file and its journal files aside, keeping them for inspection.
+    private void SetAside()
+    {
+        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{_path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(target); n++) target = $"{_path}.corrupt-{stamp}-{n}";
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            var source = _path + suffix;
+            if (!File.Exists(source)) continue;
+            try { File.Move(source, target + suffix); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not set aside '{source}': {e.Message}");
+            }
+        }
+        Log.Error($"Unreadable notification store kept as '{target}'.");
+    }
+
+    private static bool IsUnreadable(SqliteException e) =>
+        e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
+
+    private static List<ScheduledNotification> ReadAll(SqliteCommand cmd)
+    {
+        var list = new List<ScheduledNotification>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            list.Add(new ScheduledNotification(
+                reader.GetInt64(0),
+                ParseDue(reader.IsDBNull(1) ? null : reader.GetString(1)),
+                reader.IsDBNull(2) ? "" : reader.GetString(2),
+                reader.IsDBNull(3) ? "" : reader.GetString(3),
+                reader.IsDBNull(4) ? "" : reader.GetString(4),
+                ParseTint(reader.IsDBNull(5) ? null : reader.GetString(5)),
+                !reader.IsDBNull(6) && reader.GetInt64(6) != 0));
+        }
+        return list;
+    }
+
+    // Fixed-width UTC text sorts in time order, so the table can be compared as text.
+    private static string FormatDue(DateTime utc) => utc.ToString(DueFormat, CultureInfo.InvariantCulture);
+
+    private static DateTime RoundTrip(DateTime utc) => ParseDue(FormatDue(utc));
+
+    private static DateTime ParseDue(string? text) =>
+        DateTime.TryParseExact(text, DueFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var due)
+            ? DateTime.SpecifyKind(due, DateTimeKind.Utc)
+            : DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+
+    private static string FormatTint((float r, float g, float b, float a) t) =>
+        string.Join(",", new[] { t.r, t.g, t.b, t.a }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+
+    private static (float r, float g, float b, float a) ParseTint(string? text)
+    {
+        var parts = text?.Split(',') ?? Array.Empty<string>();
+        var v = new float[4];
+        if (parts.Length != 4) return (1f, 1f, 1f, 1f);
+        for (var i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]))
+                return (1f, 1f, 1f, 1f);
+        return (v[0], v[1], v[2], v[3]);
+    }
+}

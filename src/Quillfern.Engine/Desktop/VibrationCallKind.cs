@@ -1,0 +1,8 @@
+namespace Quillfern.Engine.Desktop;
+
+public enum VibrationCallKind
+{
+    OneShot,
+    Pattern,
+    Cancel,
+}

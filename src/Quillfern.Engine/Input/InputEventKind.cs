@@ -1,0 +1,10 @@
+namespace Quillfern.Engine.Input;
+
+public enum InputEventKind
+{
+    Press,
+    Move,
+    Release,
+    KeyDown,
+    KeyUp,
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Quillfern.Engine.Hosting;
+
+namespace Quillfern.Engine.Input;
+
+/// <summary>
+/// This frame's input: the pointer (the player's finger, or the mouse's left button) and the keys.
+/// Pointer positions are in pixels with the origin at the top-left of the window, +x right, +y down.
+/// One input system per engine feeds it at the start of each frame.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Pixels of pointer movement to one unit of <see cref="VerticalAxis"/>, as a mouse axis reads.</summary>
+    public const float AxisPerPixel = 0.1f;
+
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _up = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<InputEvent> _frameEvents = new();
+    private Vector2 _frameStartPosition;
+
+    /// <summary>The input state of <paramref name="runtime"/>, made and registered on first use.</summary>
+    public static InputState For(Runtime runtime)
+    {
+        var s = runtime.TryGetService<InputState>();
+        if (s != null) return s;
+        s = new InputState();
+        runtime.SetService(s);
+        return s;
+    }
+
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    /// <summary>The pointer was lifted in this frame.</summary>
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    /// <summary>Pointer movement in pixels during this frame (+y down).</summary>
+    public Vector2 PointerDelta => PointerPosition - _frameStartPosition;
+    /// <summary>The pointer's vertical movement in this frame, positive upwards: −Δy pixels × <see cref="AxisPerPixel"/>.</summary>
+    public float VerticalAxis => -PointerDelta.Y * AxisPerPixel;
+    public float HorizontalAxis => PointerDelta.X * AxisPerPixel;
+    /// <summary>The Back key (Escape) went down in this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>What changed in this frame, in order.</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => _frameEvents;
+    /// <summary>The frame number given to the last <see cref="BeginFrame"/>.</summary>
+    public long Frame { get; private set; }
+
+    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyUp(Key key) => _up[(int)key];
+
+    // For input systems ------------------------------------------------------------------------
+
+    /// <summary>Starts a frame: clears this frame's edges and events.</summary>
+    public void BeginFrame(long frame)
+    {
+        Frame = frame;
+        PointerDown = PointerUp = false;
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _frameEvents.Clear();
+        _frameStartPosition = PointerPosition;
+    }
+
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Press:
+                if (PointerHeld) return;
+                PointerPosition = e.Position;
+                PointerHeld = true;
+                PointerDown = true;
+                break;
+            case InputEventKind.Move:
+                if (PointerPosition == e.Position) return;
+                PointerPosition = e.Position;
+                break;
+            case InputEventKind.Release:
+                if (!PointerHeld) return;
+                PointerHeld = false;
+                PointerUp = true;
+                break;
+            case InputEventKind.KeyDown:
+                if (e.Key == Key.None || _held[(int)e.Key]) return;
+                _held[(int)e.Key] = true;
+                _down[(int)e.Key] = true;
+                break;
+            case InputEventKind.KeyUp:
+                if (e.Key == Key.None || !_held[(int)e.Key]) return;
+                _held[(int)e.Key] = false;
+                _up[(int)e.Key] = true;
+                break;
+        }
+        _frameEvents.Add(e with { Frame = Frame });
+    }
+}

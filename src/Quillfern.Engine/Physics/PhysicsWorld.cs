@@ -1,0 +1,733 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Scenes;
+using JWorld = Jitter2.World;
+using SceneWorld = Quillfern.Engine.Scenes.World;
+
+namespace Quillfern.Engine.Physics;
+
+/// <summary>
+/// The rigid-body world of one engine, over Jitter2. Install it with <see cref="Install"/> before scenes
+/// with physics load (components enabled earlier are picked up by the install).
+///
+/// One step, in order: poses that code gave to objects go into their bodies (a dynamic body is placed,
+/// a kinematic one or a moved static collider sweeps there); forces owed to the step are added to the
+/// velocities; the Jitter world steps single-threaded; bodies that moved write their poses back to their
+/// objects; trigger overlaps are found; then the calls are raised on the calling (main) thread:
+/// 1. contact begins, in the order Jitter found them: the first collider's side, then the second's;
+/// 2. trigger enter or stay, for each trigger collider in the order it was enabled and each collider
+///    overlapping it: the trigger's side, then the other's;
+/// 3. trigger exits of the pairs that ended, in the order the pairs were found the step before.
+/// A side is the collider's object and, if its rigid body sits on another object, that object too; every
+/// active, enabled component there that implements the listener is called, in component order.
+/// When a collider leaves the world (disabled, object deactivated or destroyed) its exits are raised at once.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
+{
+    private static readonly ConditionalWeakTable<SceneWorld, PhysicsWorld> ByScene = new();
+
+    private readonly JWorld _jitter;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _driven = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private List<TriggerPair> _pairs = new();
+    private List<TriggerPair> _nextPairs = new();
+    private Dictionary<long, int> _pairIndex = new();
+    private Dictionary<long, int> _nextPairIndex = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly LayerFilter _broadPhase;
+    private int _nextColliderId;
+    private int _solverIterations = 8;
+    private int _relaxIterations = 4;
+    private bool _dispatching;
+    private int _rayMask;
+    private bool _rayTriggers;
+
+    private PhysicsWorld()
+    {
+        _jitter = new JWorld();
+        _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        _jitter.SolverIterations = (_solverIterations, _relaxIterations);
+        _jitter.SubstepCount = 2;
+        _broadPhase = new LayerFilter(this);
+        _jitter.BroadPhaseFilter = _broadPhase;
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>Creates the physics world of <paramref name="runtime"/> (or returns the one it has) and plugs it into the frame.</summary>
+    public static PhysicsWorld Install(Runtime runtime)
+    {
+        var existing = runtime.TryGetService<PhysicsWorld>();
+        if (existing != null) return existing;
+        var world = new PhysicsWorld { StepLength = runtime.Clock.FixedDeltaTime };
+        runtime.SetService(world);
+        runtime.AddPhysicsSystem(world);
+        ByScene.AddOrUpdate(runtime.World, world);
+        // Components enabled before the install join now.
+        foreach (var rb in runtime.World.FindAll<Rigidbody>())
+            if (rb.IsActiveAndEnabled) world.AddRigidbody(rb);
+        foreach (var c in runtime.World.FindAll<Collider>())
+            if (c.IsActiveAndEnabled) world.AddCollider(c);
+        return world;
+    }
+
+    /// <summary>The physics world of the engine that is running now.</summary>
+    public static PhysicsWorld Current => Runtime.Current.TryGetService<PhysicsWorld>()
+        ?? throw new InvalidOperationException("No physics world: call PhysicsWorld.Install(runtime) before loading scenes with physics.");
+
+    internal static PhysicsWorld? For(Component c) =>
+        c.Object.World is { } w && ByScene.TryGetValue(w, out var p) ? p : null;
+
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity.ToV();
+        set => _jitter.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver iterations per substep.</summary>
+    public int SolverIterations
+    {
+        get => _solverIterations;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _solverIterations = value;
+            _jitter.SolverIterations = (_solverIterations, _relaxIterations);
+        }
+    }
+
+    /// <summary>Velocity relaxation iterations per substep.</summary>
+    public int RelaxationIterations
+    {
+        get => _relaxIterations;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _relaxIterations = value;
+            _jitter.SolverIterations = (_solverIterations, _relaxIterations);
+        }
+    }
+
+    public int Substeps
+    {
+        get => _jitter.SubstepCount;
+        set => _jitter.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Whether resting bodies fall asleep (they wake when touched, pushed or moved).</summary>
+    public bool AllowSleeping
+    {
+        get => _jitter.AllowDeactivation;
+        set => _jitter.AllowDeactivation = value;
+    }
+
+    public LayerMatrix Layers { get; } = new();
+
+    /// <summary>Whether a ray that starts inside a collider hits it (at distance 0). Off by default.</summary>
+    public bool RaysHitFromInside { get; set; }
+
+    /// <summary>The length of the last step, in game seconds.</summary>
+    public float StepLength { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    internal JWorld Jitter => _jitter;
+
+    // The step ---------------------------------------------------------------------------------
+
+    public void Step(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        if (seconds != StepLength)
+        {
+            StepLength = seconds;
+            // Drag is per second; Jitter's damping is per step.
+            for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyDamping();
+        }
+        for (var i = 0; i < _bodies.Count; i++) SyncIn(_bodies[i], seconds);
+
+        _seenArbiters.Clear();
+        _jitter.Step(seconds, false);
+
+        for (var i = 0; i < _driven.Count; i++) EndDrive(_driven[i]);
+        _driven.Clear();
+        // Only awake bodies can have moved.
+        var active = _jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody body) SyncOut(body);
+        FindTriggerPairs();
+        Dispatch();
+    }
+
+    private void SyncIn(PhysicsBody body, float dt)
+    {
+        var t = body.Transform;
+        var jb = body.Jitter;
+        if (t.Version != body.SyncedVersion)
+        {
+            for (var i = 0; i < body.Colliders.Count; i++) RefreshShapeIfChanged(body.Colliders[i]);
+            var pos = t.Position;
+            var rot = t.Rotation;
+            var bodyPos = jb.Position.ToV();
+            var bodyRot = jb.Orientation.ToQ();
+            if (Vector3.DistanceSquared(pos, bodyPos) > 1e-12f || MathF.Abs(Quaternion.Dot(rot, bodyRot)) < 1f - 1e-7f)
+            {
+                if (body.IsDynamic)
+                {
+                    jb.Position = pos.ToJ();
+                    jb.Orientation = rot.ToJ();
+                }
+                else
+                {
+                    // A moved static collider becomes kinematic, so it pushes what it sweeps through.
+                    if (jb.MotionType == MotionType.Static) jb.MotionType = MotionType.Kinematic;
+                    Drive(body, pos, rot, bodyPos, bodyRot, dt, writeBack: false);
+                }
+            }
+            body.SyncedVersion = t.Version;
+        }
+        else if (body.HasChildColliders)
+        {
+            for (var i = 0; i < body.Colliders.Count; i++)
+            {
+                var c = body.Colliders[i];
+                if (c.Transform.Version != c.SyncedVersion) RefreshShapeIfChanged(c);
+            }
+        }
+
+        var owner = body.Owner;
+        if (owner == null) return;
+        if (owner.HasMoveTarget)
+        {
+            owner.HasMoveTarget = false;
+            if (owner.IsKinematic)
+            {
+                Drive(body, owner.MoveTarget, jb.Orientation.ToQ(), jb.Position.ToV(), jb.Orientation.ToQ(), dt, writeBack: true);
+            }
+            else
+            {
+                jb.Position = owner.MoveTarget.ToJ();
+                t.Position = owner.MoveTarget;
+                body.SyncedVersion = t.Version;
+                body.Wake();
+            }
+        }
+        var a = owner.PendingAcceleration;
+        if (a != Vector3.Zero)
+        {
+            owner.PendingAcceleration = Vector3.Zero;
+            if (!owner.IsKinematic)
+            {
+                // Added here rather than through Jitter's AddForce, which lands a step late.
+                jb.Velocity += (a * dt).ToJ();
+                body.Wake();
+            }
+        }
+    }
+
+    private void Drive(PhysicsBody body, Vector3 pos, Quaternion rot, Vector3 bodyPos, Quaternion bodyRot, float dt, bool writeBack)
+    {
+        var jb = body.Jitter;
+        if (!body.Driven)
+        {
+            _driven.Add(body);
+            body.RestoreVelocity = jb.Velocity.ToV();
+            body.RestoreAngularVelocity = jb.AngularVelocity.ToV();
+        }
+        body.Driven = true;
+        body.DrivenWriteBack |= writeBack;
+        jb.Velocity = ((pos - bodyPos) / dt).ToJ();
+        jb.AngularVelocity = AngularVelocityBetween(bodyRot, rot, dt).ToJ();
+    }
+
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = Quaternion.Negate(dq);
+        var v = new Vector3(dq.X, dq.Y, dq.Z);
+        var s = v.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(s, dq.W);
+        return v / s * (angle / dt);
+    }
+
+    private static void EndDrive(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        if (body.DrivenWriteBack) body.WritePose();
+        jb.Velocity = body.RestoreVelocity.ToJ();
+        jb.AngularVelocity = body.RestoreAngularVelocity.ToJ();
+        body.Driven = false;
+        body.DrivenWriteBack = false;
+    }
+
+    private static void SyncOut(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        if (body.Owner == null || body.Driven) return;
+        if (body.Owner.IsKinematic && jb.Velocity.LengthSquared() == 0f && jb.AngularVelocity.LengthSquared() == 0f) return;
+        body.WritePose();
+    }
+
+    // Triggers -------------------------------------------------------------------------------
+
+    private void FindTriggerPairs()
+    {
+        _nextPairs.Clear();
+        _nextPairIndex.Clear();
+        for (var ti = 0; ti < _triggers.Count; ti++)
+        {
+            var trigger = _triggers[ti];
+            var shape = trigger.Shape;
+            var body = trigger.Body;
+            if (shape == null || body == null) continue;
+            _hits.Clear();
+            var box = shape.WorldBoundingBox;
+            _jitter.DynamicTree.Query(_hits, in box);
+            for (var h = 0; h < _hits.Count; h++)
+            {
+                if (_hits[h] is not RigidBodyShape otherShape) continue;
+                if (!_byShape.TryGetValue(otherShape.ShapeId, out var other)) continue;
+                var otherBody = other.Body;
+                if (otherBody == null || otherBody == body) continue;
+                // Two colliders that never move cannot start or stop overlapping.
+                if (body.Jitter.MotionType == MotionType.Static && otherBody.Jitter.MotionType == MotionType.Static) continue;
+                if (!Layers.Collides(trigger.Object.Layer, other.Object.Layer)) continue;
+                var key = PairKey(trigger.Id, other.Id);
+                if (_nextPairIndex.ContainsKey(key)) continue;
+                if (!Overlaps(shape, body.Jitter, otherShape, otherBody.Jitter)) continue;
+                _nextPairIndex.Add(key, _nextPairs.Count);
+                _nextPairs.Add(new TriggerPair(trigger, other, key));
+                var kind = _pairIndex.ContainsKey(key) ? TriggerEventKind.Stay : TriggerEventKind.Enter;
+                _events.Add(new PhysicsEvent(kind, trigger, other));
+            }
+        }
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.A == null || p.B == null) continue;
+            if (!_nextPairIndex.ContainsKey(p.Key)) _events.Add(new PhysicsEvent(TriggerEventKind.Exit, p.A, p.B));
+        }
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        (_pairIndex, _nextPairIndex) = (_nextPairIndex, _pairIndex);
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBody ba, RigidBodyShape b, RigidBody bb)
+    {
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void EndPairsOf(Collider c)
+    {
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.A != c && p.B != c) continue;
+            _pairIndex.Remove(p.Key);
+            _pairs[i] = default;
+            _events.Add(new PhysicsEvent(TriggerEventKind.Exit, p.A!, p.B!));
+        }
+        if (!_dispatching) Dispatch();
+    }
+
+    // Contacts -------------------------------------------------------------------------------
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Jitter raises it on both bodies.
+        if (!_seenArbiters.Add(arbiter)) return;
+        ref var data = ref arbiter.Handle.Data;
+        if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) return;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        if (c1.Body?.Jitter != b1) (c1, c2) = (c2, c1);
+        var point = (b1.Position + data.Contact0.RelativePosition1).ToV();
+        var normal = data.Contact0.Normal.ToV();
+        _events.Add(new PhysicsEvent(c1, c2, point, normal, (b1.Velocity - b2.Velocity).ToV()));
+    }
+
+    // Dispatch -------------------------------------------------------------------------------
+
+    private void Dispatch()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            // Calls may end pairs (and append exits) while this runs.
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.IsContact)
+                {
+                    if (e.A.Sim != this || e.B.Sim != this) continue;
+                    var forA = new Contact(e.B, e.Point, -e.Normal, e.RelativeVelocity);
+                    var forB = new Contact(e.A, e.Point, e.Normal, -e.RelativeVelocity);
+                    DeliverContact(e.A, in forA);
+                    DeliverContact(e.B, in forB);
+                }
+                else
+                {
+                    if (e.Kind != TriggerEventKind.Exit && (e.A.Sim != this || e.B.Sim != this)) continue;
+                    DeliverTrigger(e.Kind, e.A, e.B);
+                    DeliverTrigger(e.Kind, e.B, e.A);
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private static void DeliverContact(Collider receiver, in Contact contact)
+    {
+        var own = receiver.Object;
+        CallContact(own, in contact);
+        var rbObject = receiver.Body?.Owner?.Object;
+        if (rbObject != null && rbObject != own) CallContact(rbObject, in contact);
+    }
+
+    private static void CallContact(SceneObject o, in Contact contact)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not IContactListener l || !c.IsActiveAndEnabled) continue;
+            try { l.OnContactBegin(in contact); }
+            catch (Exception ex) { SceneWorld.Report(c, "OnContactBegin", ex); }
+        }
+    }
+
+    private static void DeliverTrigger(TriggerEventKind kind, Collider receiver, Collider other)
+    {
+        var own = receiver.Object;
+        CallTrigger(kind, own, other);
+        var rbObject = (receiver.Body?.Owner ?? receiver.Object.GetComponentInParent<Rigidbody>())?.Object;
+        if (rbObject != null && rbObject != own) CallTrigger(kind, rbObject, other);
+    }
+
+    private static void CallTrigger(TriggerEventKind kind, SceneObject o, Collider other)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not ITriggerListener l || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerEventKind.Enter: l.OnTriggerEnter(other); break;
+                    case TriggerEventKind.Stay: l.OnTriggerStay(other); break;
+                    default: l.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { SceneWorld.Report(c, "OnTrigger" + kind, ex); }
+        }
+    }
+
+    /// <summary>Delivers a trigger-entry call naming <paramref name="other"/> to every active, enabled listener on <paramref name="target"/>.</summary>
+    public void SendTriggerEnter(SceneObject target, Collider other) => CallTrigger(TriggerEventKind.Enter, target, other);
+
+    // Registration ---------------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var t = rb.Transform;
+        var jb = _jitter.CreateRigidBody();
+        var body = new PhysicsBody(this, jb, t, rb);
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        rb.Body = body;
+        rb.Sim = this;
+        AddBody(body);
+        body.ApplyMass();
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity;
+        body.ApplyDamping();
+        if (rb.FreezeRotation) jb.AllowedMotion = MotionAxes.Linear;
+        jb.EnableCcd = rb.UseContinuousDetection;
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
+        jb.Velocity = v.ToJ();
+        jb.AngularVelocity = w.ToJ();
+        // Colliders below that now belong to this body move over to it.
+        foreach (var c in rb.Object.GetComponentsInChildren<Collider>())
+        {
+            if (c.Sim != this || c.Body == body) continue;
+            if (ResolveBody(c) != body) continue;
+            Detach(c);
+            Attach(c);
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.CaptureState(body.Jitter.Velocity.ToV(), body.Jitter.AngularVelocity.ToV());
+        rb.Body = null;
+        rb.Sim = null;
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            Detach(c);
+            Attach(c);
+        }
+        RemoveBody(body);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Sim != null) return;
+        c.Sim = this;
+        c.Id = ++_nextColliderId;
+        Attach(c);
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Sim != this) return;
+        if (c.IsTrigger) _triggers.Remove(c);
+        Detach(c);
+        c.Sim = null;
+        EndPairsOf(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Sim != this) return;
+        if (c.IsTrigger) _triggers.Add(c);
+        else _triggers.Remove(c);
+        // A new shape drops the pairs and contacts Jitter cached, so a solid turned trigger falls through at once.
+        RebuildShape(c);
+    }
+
+    internal void RebuildShape(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        RemoveShape(c);
+        BuildShape(c);
+        body.ApplyMass();
+        body.Wake();
+    }
+
+    private PhysicsBody? ResolveBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<Rigidbody>();
+            if (rb?.Body != null && rb.Sim == this) return rb.Body;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var body = ResolveBody(c);
+        if (body == null)
+        {
+            var jb = _jitter.CreateRigidBody();
+            body = new PhysicsBody(this, jb, c.Transform, null);
+            jb.Position = c.Transform.Position.ToJ();
+            jb.Orientation = c.Transform.Rotation.ToJ();
+            jb.MotionType = MotionType.Static;
+            AddBody(body);
+        }
+        c.Body = body;
+        body.Colliders.Add(c);
+        if (c.Transform != body.Transform) body.HasChildColliders = true;
+        BuildShape(c);
+        body.ApplyMass();
+        body.ApplyMaterial();
+        body.Wake();
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        RemoveShape(c);
+        body.Colliders.Remove(c);
+        c.Body = null;
+        if (body.Owner == null && body.Colliders.Count == 0)
+        {
+            RemoveBody(body);
+            return;
+        }
+        body.ApplyMass();
+        body.ApplyMaterial();
+        body.Wake();
+    }
+
+    private void BuildShape(Collider c)
+    {
+        var body = c.Body!;
+        var bt = body.Transform;
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        Vector3 offset;
+        Quaternion rot;
+        if (ct == bt)
+        {
+            offset = c.LocalCenter * scale;
+            rot = Quaternion.Identity;
+        }
+        else
+        {
+            var inv = Quaternion.Inverse(bt.Rotation);
+            offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
+            rot = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        var shape = Collider.Place(c.CreateShape(scale), offset, rot);
+        c.Shape = shape;
+        c.BuiltOffset = offset;
+        c.BuiltRotation = rot;
+        c.BuiltScale = scale;
+        c.SyncedVersion = ct.Version;
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _byShape[shape.ShapeId] = c;
+    }
+
+    private void RemoveShape(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape == null || c.Body == null) return;
+        _byShape.Remove(shape.ShapeId);
+        c.Body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = null;
+    }
+
+    /// <summary>Rebuilds a collider's shape if its scale or its pose within its body changed.</summary>
+    private void RefreshShapeIfChanged(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        var ct = c.Transform;
+        c.SyncedVersion = ct.Version;
+        var scale = ct.LossyScale;
+        var changed = Vector3.DistanceSquared(scale, c.BuiltScale) > 1e-12f;
+        if (!changed && ct != body.Transform)
+        {
+            var bt = body.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
+            var rot = Quaternion.Normalize(inv * ct.Rotation);
+            changed = Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 1f - 1e-6f;
+        }
+        if (changed) RebuildShape(c);
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        body.Index = _bodies.Count;
+        body.SyncedVersion = body.Transform.Version;
+        _bodies.Add(body);
+        body.Jitter.BeginCollide += _onBeginCollide;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        var last = _bodies[^1];
+        _bodies[body.Index] = last;
+        last.Index = body.Index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        body.Jitter.BeginCollide -= _onBeginCollide;
+        _jitter.Remove(body.Jitter);
+    }
+
+    // Queries --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest collider on the ray within <paramref name="maxDistance"/>, on a layer in
+    /// <paramref name="layerMask"/>; triggers only when <paramref name="hitTriggers"/>. A collider the ray
+    /// starts inside is not hit unless <see cref="RaysHitFromInside"/>.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false)
+    {
+        hit = default;
+        if (ray.Direction == Vector3.Zero || !(maxDistance > 0f)) return false;
+        _rayMask = layerMask;
+        _rayTriggers = hitTriggers;
+        var max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
+        if (!_jitter.DynamicTree.RayCast(ray.Origin.ToJ(), ray.Direction.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
+        hit = new RaycastHit(collider, ray.GetPoint(lambda), normal.ToV(), lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false) =>
+        Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, hitTriggers);
+
+    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false) =>
+        Raycast(ray, out _, maxDistance, layerMask, hitTriggers);
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        if ((_rayMask & (1 << (c.Object.Layer & 31))) == 0) return false;
+        return _rayTriggers || !c.IsTrigger;
+    }
+
+    private bool RayPost(DynamicTree.RayCastResult result) => RaysHitFromInside || result.Lambda > 0f;
+
+    /// <summary>Where the ray meets the plane, as a distance along the ray; false if parallel or behind the origin.</summary>
+    public static bool RayPlane(Ray ray, Plane plane, out float distance)
+    {
+        var denom = Vector3.Dot(plane.Normal, ray.Direction);
+        var num = -Plane.DotCoordinate(plane, ray.Origin);
+        if (MathF.Abs(denom) < 1e-12f)
+        {
+            distance = 0f;
+            return false;
+        }
+        distance = num / denom;
+        return distance > 0f;
+    }
+
+    public void Dispose()
+    {
+        if (!_jitter.IsDisposed) _jitter.Dispose();
+    }
+
+    /// <summary>Layer matrix and triggers, checked before Jitter tests a pair of shapes.</summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            var map = owner._byShape;
+            if (!map.TryGetValue(a.ShapeId, out var ca) || !map.TryGetValue(b.ShapeId, out var cb)) return true;
+            // Triggers are found by our own overlap test, never solved.
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return owner.Layers.Collides(ca.Object.Layer, cb.Object.Layer);
+        }
+    }
+}

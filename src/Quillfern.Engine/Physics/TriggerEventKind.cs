@@ -1,0 +1,8 @@
+namespace Quillfern.Engine.Physics;
+
+internal enum TriggerEventKind
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,15 @@
+namespace Quillfern.Engine.Web;
+
+/// <summary>
+/// The outcome of one GET: either <see cref="Error"/> is set (no connection, time-out, error status,
+/// body too large) and <see cref="Text"/> is empty, or the request succeeded and <see cref="Text"/>
+/// holds the body decoded as UTF-8.
+/// </summary>
+public sealed record WebGetResult(string? Error, string Text, int StatusCode)
+{
+    public bool Succeeded => Error == null;
+
+    public static WebGetResult Failure(string error, int statusCode = 0) => new(error, "", statusCode);
+
+    public static WebGetResult Success(string text, int statusCode) => new(null, text, statusCode);
+}

@@ -1,0 +1,35 @@
+using System.CommandLine;
+
+namespace Quillfern;
+
+/// <summary>The root command: run the game, in a window or headless.</summary>
+public static class GameCommand
+{
+    public static void Configure(RootCommand root, CommonOptions common, CliIo io)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound (needs --frames)." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window only).", HelpName = "FILE" };
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (!r.GetValue(headless)) return;
+            if (r.GetResult(frames) == null) r.AddError("--headless needs --frames N.");
+            if (r.GetResult(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless.");
+        });
+
+        root.SetAction(result =>
+        {
+            using var session = CliSession.Start(result, common, io);
+            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out);
+            return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
+        });
+    }
+}

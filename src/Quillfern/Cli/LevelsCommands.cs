@@ -1,0 +1,100 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Storage;
+using Quillfern.Game;
+using Quillfern.Levels;
+using Quillfern.Progress;
+
+namespace Quillfern;
+
+/// <summary><c>levels check</c> and <c>levels build</c>: tools for whoever designs levels. Usage errors exit 2.</summary>
+public static class LevelsCommands
+{
+    public const int UsageError = 2;
+
+    public static Command Create(CommonOptions common, CliIo io)
+    {
+        var levels = new Command("levels", "Check a level catalogue, or build a level the way the game does.");
+
+        var file = new Argument<string>("FILE") { Description = "The catalogue text to check." };
+        var check = new Command("check", "Check a catalogue against the platform templates; every fault is printed with its line and token.");
+        check.Arguments.Add(file);
+        check.SetAction(result => LevelsCheckCommand.Run(result.GetValue(file)!, io.Out));
+
+        var level = new Option<int>("--level") { Description = "The level number to build.", Required = true, HelpName = "N" };
+        var catalogue = new Option<string?>("--catalogue") { Description = "A catalogue file to build from (default: the shipped one).", HelpName = "FILE" };
+        var starting = new Option<int>("--starting-platform") { Description = "The token index the build begins at.", HelpName = "K" };
+        var continued = new Option<bool>("--continued") { Description = "Build as a continued run (no level number)." };
+        var build = new Command("build", "Run the real track builder in a headless play scene and print the result as JSON.");
+        build.Options.Add(level);
+        build.Options.Add(catalogue);
+        build.Options.Add(starting);
+        build.Options.Add(continued);
+        build.SetAction(result =>
+        {
+            using var session = CliSession.Start(result, common, io);
+            string? text = null;
+            var path = result.GetValue(catalogue);
+            if (path != null)
+            {
+                if (!File.Exists(path))
+                {
+                    io.Error.WriteLine($"No such catalogue file: {path}");
+                    return UsageError;
+                }
+                text = File.ReadAllText(path);
+            }
+            var keepStore = result.GetResult(common.DataDir) != null;
+            var report = Build(session, result.GetValue(level), text, result.GetValue(starting), result.GetValue(continued), keepStore);
+            io.Out.WriteLine(JsonSerializer.Serialize(report, JsonOptions));
+            return 0;
+        });
+
+        levels.Subcommands.Add(check);
+        levels.Subcommands.Add(build);
+        return levels;
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    public sealed record PlatformReport(int Token, string Template, float Z);
+    public sealed record DigitReport(int Value, float X);
+    public sealed record BuildReport(int Level, bool Generated, IReadOnlyList<PlatformReport> Platforms, IReadOnlyList<DigitReport> Digits, float FinishLineZ, string? Error);
+
+    /// <summary>Builds one level headless; a fresh temporary store unless the caller's store is to be used.</summary>
+    public static BuildReport Build(CliSession session, int levelNo, string? catalogueText, int startingPlatform, bool continued, bool keepStore)
+    {
+        var dataDir = keepStore ? session.Paths.DataDirectory : Path.Combine(Path.GetTempPath(), "quillfern-build-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new LaunchOptions(AppPaths.Resolve(dataDir), session.Settings, null, null, session.Io.Out);
+            using var host = GameLauncher.StartHeadless(options);
+            Preferences.SetString(PrefKeys.AllLevelText, catalogueText ?? ContentResources.ShippedCatalogue());
+            Preferences.SetInt(PrefKeys.CurrentLevel, levelNo);
+            PrefabSpawner.starting_platform = startingPlatform;
+            GameManager._is_incomplete_level = continued;
+            host.Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+            host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true }, 600);
+            var spawner = PrefabSpawner.Instance!;
+            var platforms = new List<PlatformReport>();
+            for (var i = 0; i < spawner.Generated_Platform_1.Count; i++)
+            {
+                var tokenIndex = startingPlatform + i;
+                var token = tokenIndex < spawner.Tokens.Count && int.TryParse(spawner.Tokens[tokenIndex].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var t) ? t : -1;
+                var p = spawner.Generated_Platform_1[i];
+                platforms.Add(new PlatformReport(token, p.Name, p.Transform.Position.Z));
+            }
+            var digits = spawner.PlacedDigits.Select(d => new DigitReport(d.Value, d.X)).ToList();
+            var finishZ = spawner.FinishLine?.Transform.Position.Z ?? 0f;
+            var error = spawner.BuildFinished ? spawner.BuildError : "The build did not finish.";
+            return new BuildReport(levelNo, spawner._is_dynamic_level, platforms, digits, finishZ, error);
+        }
+        finally
+        {
+            if (!keepStore)
+                try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Settings;
+
+namespace Quillfern;
+
+/// <summary>What a host needs to run the game: where its files are, its settings, and how long to run.</summary>
+/// <param name="Frames">Frames to run before exiting; null runs until the player quits.</param>
+/// <param name="ScreenshotPath">Where to save a picture of the last frame; window only.</param>
+public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out);

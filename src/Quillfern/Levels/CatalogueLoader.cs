@@ -1,0 +1,58 @@
+using Quillfern.Engine.Web;
+
+namespace Quillfern.Levels;
+
+/// <summary>
+/// Fetches the level catalogue and decides what to store. A download that fails, or whose text is
+/// not a valid catalogue for the templates at hand (an error page served as a success, say), is not
+/// stored: the shipped copy is, so one bad reply cannot break every level.
+/// <code>
+/// var request = loader.Start();
+/// yield return request.Completion;          // the sequence resumes on the main thread
+/// var choice = loader.Decide(request.Result);
+/// choice.WriteLog();
+/// store.SetString("All_level_Txt", choice.Text);
+/// </code>
+/// </summary>
+public sealed class CatalogueLoader
+{
+    private readonly CatalogueSource _source;
+    private readonly WebGetService _web;
+    private readonly string _shippedCatalogue;
+    private readonly int _templateCount;
+
+    public CatalogueLoader(CatalogueSource source, WebGetService web, string shippedCatalogue, int templateCount)
+    {
+        _source = source;
+        _web = web;
+        _shippedCatalogue = shippedCatalogue;
+        _templateCount = templateCount;
+    }
+
+    /// <summary>A loader that falls back to the shipped catalogue and checks against the shipped templates.</summary>
+    public static CatalogueLoader ForShippedContent(CatalogueSource source, WebGetService web) =>
+        new(source, web, ContentResources.ShippedCatalogue(), PlatformTemplateSet.Shipped.Count);
+
+    public CatalogueSource Source => _source;
+
+    public WebRequest Start() => _web.Get(_source.Address, _source.Timeout, _source.MaxBytes);
+
+    public CatalogueChoice Decide(WebGetResult result)
+    {
+        if (!result.Succeeded)
+            return Shipped($"Level catalogue download from {_source.Address} failed: {result.Error} Using the shipped catalogue.");
+        var faults = CatalogueValidator.Validate(result.Text, _templateCount, maxFaults: 1);
+        if (faults.Count > 0)
+            return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
+        return new CatalogueChoice(result.Text, true, null);
+    }
+
+    /// <summary>Start and decide in one, for callers off the frame loop (tools, tests).</summary>
+    public async Task<CatalogueChoice> LoadAsync()
+    {
+        var result = await Start().Completion.ConfigureAwait(false);
+        return Decide(result);
+    }
+
+    private CatalogueChoice Shipped(string errorLine) => new(_shippedCatalogue, false, errorLine);
+}

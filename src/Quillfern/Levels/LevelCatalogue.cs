@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Quillfern.Levels;
+
+/// <summary>
+/// The level catalogue text: line k (split at line feeds, counting from 0) lists the platform
+/// templates of level k; line 0 is never read. An empty text is one empty line, so every level is
+/// generated; a line feed at the very end adds a last, empty line.
+/// </summary>
+public sealed class LevelCatalogue
+{
+    private readonly string[] _lines;
+
+    private LevelCatalogue(string[] lines) => _lines = lines;
+
+    public static LevelCatalogue Parse(string? text) => new((text ?? "").Split('\n'));
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    public int LineCount => _lines.Length;
+
+    /// <summary>Levels 1 to <see cref="LineCount"/> − 1 come from the catalogue; later ones are generated.</summary>
+    public bool IsCatalogueLevel(int levelNo) => levelNo >= 0 && levelNo < _lines.Length;
+
+    /// <summary>The raw tokens of a catalogue level; empty when the level is generated.</summary>
+    public IReadOnlyList<string> TokensOf(int levelNo) =>
+        IsCatalogueLevel(levelNo) ? SplitTokens(_lines[levelNo]) : Array.Empty<string>();
+
+    /// <summary>
+    /// Trailing spaces go, then the line is split at every single space: leading or doubled spaces
+    /// give empty tokens, and a carriage return stays inside the last token.
+    /// </summary>
+    public static string[] SplitTokens(string line) => line.TrimEnd(' ').Split(' ');
+
+    /// <summary>
+    /// A token is a signed 32-bit decimal integer; white space around the digits (such as the carriage
+    /// return of a CRLF line) is ignored.
+    /// </summary>
+    public static bool TryParseToken(string token, out int value) =>
+        int.TryParse(token, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+            CultureInfo.InvariantCulture, out value);
+}

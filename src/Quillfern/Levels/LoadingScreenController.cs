@@ -1,0 +1,68 @@
+using System.Collections;
+using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Device;
+using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+using Quillfern.Engine.Storage;
+using Quillfern.Game;
+using Quillfern.Progress;
+
+namespace Quillfern.Levels;
+
+/// <summary>
+/// The start-up scene's controller: picks the shadow quality, schedules the reminders, stores the level
+/// catalogue (downloaded, or the shipped copy) and opens the play scene.
+/// </summary>
+public sealed class LoadingScreenController : Component
+{
+    public const string ReminderMessage = "Play Now to Earn More Rewards!!";
+
+    /// <summary>Set by the scene: where the catalogue comes from, who schedules reminders, the product name.</summary>
+    public CatalogueLoader? Loader;
+    public ILocalNotifications? Notifications;
+    public string ProductName = "Quillfern";
+
+    /// <summary>The play scene's background load, once started.</summary>
+    public SceneLoadOperation? PlaySceneLoad { get; private set; }
+
+    protected override void Start()
+    {
+        RenderSettings.Current.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        if (Notifications != null)
+        {
+            for (var k = 1; k <= 10; k++)
+                Notifications.Schedule(TimeSpan.FromDays(k), ProductName, ReminderMessage, "bell", (0f, 0.6f, 1f, 1f));
+        }
+        StartSequence(LoadingLevel(), nameof(LoadingLevel));
+    }
+
+    /// <summary>Below 1800 MB no shadows; up to 3799 MB hard shadows; from 3800 MB soft ones too.</summary>
+    public static ShadowQuality ShadowQualityFor(int megabytes) => megabytes switch
+    {
+        < 1800 => ShadowQuality.Off,
+        < 3800 => ShadowQuality.Hard,
+        _ => ShadowQuality.Soft,
+    };
+
+    public IEnumerator LoadingLevel()
+    {
+        yield return null;
+        string text;
+        if (Loader != null)
+        {
+            var request = Loader.Start();
+            yield return request.Completion;
+            var choice = Loader.Decide(request.Result);
+            choice.WriteLog();
+            text = choice.Text;
+        }
+        else
+        {
+            text = ContentResources.ShippedCatalogue();
+        }
+        Preferences.SetString(PrefKeys.AllLevelText, text);
+        Preferences.SetInt(PrefKeys.FromStarting, 1);
+        PlaySceneLoad = Runtime.Current.Scenes.LoadInBackground(GameManager.PlaySceneName);
+    }
+}

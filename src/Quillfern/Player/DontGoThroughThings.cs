@@ -1,0 +1,53 @@
+using System.Numerics;
+using Quillfern.Engine.Physics;
+using Quillfern.Engine.Scenes;
+
+namespace Quillfern.Player;
+
+/// <summary>Keeps a fast body from passing through a thin collider in one step, and reports triggers it skipped.</summary>
+public sealed class DontGoThroughThings : Component, IFixedUpdatable
+{
+    public int layerMask = ~0;
+    public float skinWidth = 0.1f;
+    public float minimumExtent;
+    public float partialExtent;
+    public float sqrMinimumExtent;
+    public Vector3 previousPosition;
+    public Rigidbody? myRigidbody;
+    public Collider? myCollider;
+
+    /// <summary>Whether the guard's ray sees triggers: on, so a finish line skipped in one step still counts.</summary>
+    public bool ReportTriggers = true;
+
+    protected override void Start()
+    {
+        myRigidbody = GetComponent<Rigidbody>();
+        myCollider = GetComponent<Collider>();
+        if (myRigidbody == null || myCollider == null) return;
+        previousPosition = myRigidbody.Position;
+        var e = myCollider.Bounds.Extents;
+        minimumExtent = MathF.Min(MathF.Min(e.X, e.Y), e.Z);
+        partialExtent = minimumExtent * (1f - skinWidth);
+        sqrMinimumExtent = minimumExtent * minimumExtent;
+    }
+
+    public void FixedUpdate()
+    {
+        if (myRigidbody == null || myCollider == null) return;
+        var movement = myRigidbody.Position - previousPosition;
+        if (movement.LengthSquared() > sqrMinimumExtent)
+        {
+            var distance = movement.Length();
+            var ray = new Ray(previousPosition, movement / distance);
+            var world = PhysicsWorld.Current;
+            if (world.Raycast(ray, out var hit, distance, layerMask, ReportTriggers) && hit.Collider != null)
+            {
+                if (hit.Collider.IsTrigger)
+                    world.SendTriggerEnter(hit.Object, myCollider);
+                else
+                    myRigidbody.Position = hit.Point - movement / distance * partialExtent;
+            }
+        }
+        previousPosition = myRigidbody.Position;
+    }
+}

@@ -1,0 +1,52 @@
+using Quillfern.Engine.Storage;
+
+namespace Quillfern.Progress;
+
+/// <summary>
+/// The keys and defaults of the coin balance, texture locks, selected texture, daily day counter and
+/// colour-theme index, with the few operations over them.
+/// </summary>
+public static class Keeper
+{
+    public const int lockValue = 0;
+    public const int unlockValue = 1;
+    public const int defaultCoins = 0;
+    public const int defaultTextureID = -1;
+    public const int defaultDayCount = 1;
+    public const int defaultColorIndex = 0;
+    public const string coinPref = "Stashling_COINS";
+    public const string userSelectedTexture = "Stashling_USER_SELECTED_TEXTURE";
+    public const string days = "Stashling_Claimed_Daily_Reward_Day_Counter";
+    public const string lock_texturePref = "Stashling_Lock_Texture_";
+    public const string primaryColorPref = "Stashlings_primary_color";
+
+    public static void AddToCoins(int coins) => Preferences.SetInt(coinPref, GetCoins() + coins);
+
+    /// <summary>No lower bound: the shop tests the balance before it charges.</summary>
+    public static void RemoveFromCoins(int coins) => Preferences.SetInt(coinPref, GetCoins() - coins);
+
+    public static int GetCoins() => Preferences.GetInt(coinPref, defaultCoins);
+
+    public static void ToggleTextureLock(int textureID, bool isLock) =>
+        Preferences.SetInt(LockKey(textureID), isLock ? lockValue : unlockValue);
+
+    public static bool IsTextureLocked(int textureID) => Preferences.GetInt(LockKey(textureID), 0) == lockValue;
+
+    public static void SetUserSelectedTextureID(int textureID) => Preferences.SetInt(userSelectedTexture, textureID);
+
+    public static int GetUserSelectedTextureID() => Preferences.GetInt(userSelectedTexture, defaultTextureID);
+
+    public static void IncrementDayCount() => Preferences.SetInt(days, GetDayCount() + 1);
+
+    public static int GetDayCount() => Preferences.GetInt(days, defaultDayCount);
+
+    public static void ResetDayCount() => Preferences.SetInt(days, defaultDayCount);
+
+    public static void SetColorIndexPref(int colorIndex) => Preferences.SetInt(primaryColorPref, colorIndex);
+
+    public static int GetColorIndexPref() => Preferences.GetInt(primaryColorPref, defaultColorIndex);
+
+    /// <summary>Texture n's lock key: the prefix and n in plain decimal.</summary>
+    public static string LockKey(int textureID) =>
+        lock_texturePref + textureID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+using Quillfern.Engine.UI;
+using Quillfern.Game;
+using Quillfern.LevelObjects;
+using Quillfern.Look;
+using Quillfern.Progress;
+using Quillfern.Services;
+using static Quillfern.Scenes.UiKit;
+
+namespace Quillfern.Scenes;
+
+/// <summary>The play scene's interface: the level bar, the start, continue and play panels, settings, win, death and rate.</summary>
+internal static class PlayInterface
+{
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static void Build(SceneBuilder b, GameManager gm, Supervisor supervisor, SceneObject scoreZone, GameContent content)
+    {
+        var canvas = b.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        BuildLevelBar(canvas, gm);
+
+        // Start: the whole screen is the play button.
+        gm.StartPanel = TapPanel(canvas, "StartPanel", "TAP TO PLAY", gm);
+        gm.ContinuePanel = TapPanel(canvas, "ContinuePanel", "TAP TO CONTINUE", gm);
+
+        var play = Panel(canvas, "PlayPanel");
+        var score = Text(play, "ScoreText", "0", Top, new Vector2(0f, -330f), new Vector2(600f, 150f), 120f, Paper, outline: 5f);
+        var best = Text(play, "BestScoreText", "BEST: 0", Top, new Vector2(0f, -430f), new Vector2(600f, 70f), 46f, Paper.WithAlpha(0.85f), outline: 3f);
+        gm.PlayPanel = play;
+        scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
+
+        var settingsButton = Button(canvas, "SettingsButton", "II", new Vector2(0f, 1f), new Vector2(110f, -110f), new Vector2(120f, 120f), Dim, gm, nameof(GameManager.SettingBtn), 54f);
+        _ = settingsButton;
+
+        gm.settingPanel = BuildSettings(canvas, gm);
+        BuildWin(canvas, gm, supervisor, content);
+        BuildDeath(canvas, gm);
+        BuildRate(canvas, gm, b);
+    }
+
+    private static void BuildLevelBar(SceneObject canvas, GameManager gm)
+    {
+        var bar = Rect(canvas, "LevelBar", Top, new Vector2(0f, -170f), new Vector2(820f, 110f));
+        Image(bar, "Track", Centre, Vector2.Zero, new Vector2(560f, 34f), new Color(1f, 1f, 1f, 0.35f), 17f);
+        var fill = Image(bar, "DistenceTipFill", Centre, Vector2.Zero, new Vector2(560f, 34f), Paper, 17f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.Object.AddComponent<SetUIColor>(c => { c.isBackground = false; c.isText = false; });
+        gm.DistenceTipFill = fill;
+        var left = Image(bar, "CurrentBadge", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(110f, 110f), Paper, 55f);
+        left.Object.AddComponent<SetUIColor>(c => { c.isBackground = false; c.isText = false; });
+        gm.To = Text(left.Object, "To", "1", Centre, Vector2.Zero, new Vector2(110f, 110f), 56f, Paper);
+        var right = Image(bar, "NextBadge", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(110f, 110f), Paper, 55f);
+        gm.From = Text(right.Object, "From", "2", Centre, Vector2.Zero, new Vector2(110f, 110f), 56f, Ink);
+    }
+
+    private static SceneObject TapPanel(SceneObject canvas, string name, string caption, GameManager gm)
+    {
+        var panel = Panel(canvas, name);
+        var tap = Fill(panel, "TapArea");
+        tap.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
+        tap.AddComponent<UiButton>().Bind(gm, nameof(GameManager.GamePlay));
+        var text = Text(panel, "Caption", caption, Bottom, new Vector2(0f, 520f), new Vector2(1000f, 140f), 92f, Paper, outline: 6f);
+        text.Object.AddComponent<ScaleTween>(t =>
+        {
+            t.From = Vector3.One;
+            t.To = new Vector3(1.08f, 1.08f, 1f);
+            t.Duration = 0.6f;
+            t.Loops = -1;
+            t.PingPong = true;
+            t.PlayOnStart = true;
+        });
+        Text(panel, "Hint", "Drag to steer. Push the bright blocks off; dodge the rest.", Bottom, new Vector2(0f, 400f), new Vector2(940f, 90f), 40f, Paper.WithAlpha(0.9f), bold: false, outline: 3f);
+        return panel;
+    }
+
+    private static SceneObject Card(SceneObject panel, string name, Vector2 size, float y = 0f)
+    {
+        var card = Image(panel, name, Centre, new Vector2(0f, y), size, new Color(1f, 1f, 1f, 0.96f), 60f);
+        return card.Object;
+    }
+
+    private static SceneObject BuildSettings(SceneObject canvas, GameManager gm)
+    {
+        var panel = Panel(canvas, "settingPanel", Dim);
+        var card = Card(panel, "Card", new Vector2(820f, 640f));
+        Text(card, "Title", "PAUSED", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
+        Text(card, "Body", "Take a breath.", Centre, new Vector2(0f, 20f), new Vector2(700f, 80f), 46f, Ink.WithAlpha(0.7f), bold: false);
+        Button(card, "Close", "RESUME", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Good, gm, nameof(GameManager.SettingPancleClose));
+        return panel;
+    }
+
+    private static void BuildWin(SceneObject canvas, GameManager gm, Supervisor supervisor, GameContent content)
+    {
+        var panel = Panel(canvas, "winPanel", Dim);
+        var card = Card(panel, "Card", new Vector2(860f, 900f), 60f);
+        Text(card, "Title", "LEVEL COMPLETE", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
+        gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
+        var reward = Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(130f, 130f), UiKit.Accent, 65f);
+        _ = reward;
+        Text(card, "Reward", "+50", Centre, new Vector2(80f, 10f), new Vector2(240f, 130f), 96f, Ink);
+        Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f);
+        gm.winPanel = panel;
+
+        // The coins that fly to the counter once the panel is in (the flight itself comes with the coin counter).
+        var coins = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i / 8f * MathF.Tau;
+            var coin = Image(panel, $"Coin{i}", Centre, new Vector2(MathF.Cos(angle) * 90f - 90f, MathF.Sin(angle) * 90f + 70f), new Vector2(70f, 70f), UiKit.Accent, 35f);
+            coin.Object.AddComponent<ScaleTween>(t =>
+            {
+                t.From = new Vector3(0.2f, 0.2f, 1f);
+                t.To = Vector3.One;
+                t.Duration = 0.25f;
+                t.Loops = 1;
+                t.PlayOnStart = true;
+            });
+            coin.Object.SetActive(false);
+            coins.Add(coin.Object);
+        }
+        supervisor.coinImageObjects = coins.ToArray();
+        _ = content;
+    }
+
+    private static void BuildDeath(SceneObject canvas, GameManager gm)
+    {
+        var panel = Panel(canvas, "diePanel", Dim);
+        // Child order matters: the fourth child is the hint shown from the third death on.
+        Card(panel, "Card", new Vector2(860f, 1000f), 40f);
+        gm.UI_text2 = Text(panel, "UI_text2", "Level 1", Centre, new Vector2(0f, 420f), new Vector2(800f, 90f), 60f, Ink);
+        var ring = Rect(panel, "Countdown", Centre, new Vector2(0f, 90f), new Vector2(360f, 360f));
+        Image(ring, "RingBack", Centre, Vector2.Zero, new Vector2(360f, 360f), Ink.WithAlpha(0.12f), 180f);
+        var fill = Image(ring, "RoundFillImage", Centre, Vector2.Zero, new Vector2(360f, 360f), Bad, 180f);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0.95f;
+        gm.RoundFillImage = fill;
+        Image(ring, "RingHole", Centre, Vector2.Zero, new Vector2(290f, 290f), new Color(1f, 1f, 1f, 1f), 145f);
+        gm.TimeGoBackNumber = Text(ring, "TimeGoBackNumber", "10", Centre, Vector2.Zero, new Vector2(280f, 200f), 150f, Ink);
+        var hint = Text(panel, "StuckHint", "Tricky one! Watch the moving blocks.", Centre, new Vector2(0f, -180f), new Vector2(780f, 80f), 42f, Ink.WithAlpha(0.75f), bold: false);
+        hint.Object.SetActive(false);
+        var noThanks = Button(panel, "NoThanksButton", "RETRY", Centre, new Vector2(0f, -330f), new Vector2(440f, 140f), Bad, gm, nameof(GameManager.NoThanksButtonClick));
+        noThanks.Object.SetActive(false);
+        gm.NoThanksButton = noThanks.Object;
+        gm.diePanel = panel;
+    }
+
+    private static void BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
+    {
+        var panel = Panel(canvas, "RatePanel", Dim);
+        var card = Card(panel, "Card", new Vector2(860f, 820f));
+        Text(card, "Title", "ENJOYING IT?", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
+        var star = Rect(panel, "starfill", Centre, new Vector2(0f, 60f), new Vector2(260f, 260f));
+        var starImage = Image(star, "Star", Centre, Vector2.Zero, new Vector2(260f, 260f), UiKit.Accent, 130f);
+        starImage.FillMethod = FillMethod.Radial360;
+        starImage.FillAmount = 0f;
+        var rater = b.Create("ShareAndRate").AddComponent<ShareAndRate>();
+        Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip));
+        gm.RatePanel = panel;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
+using Quillfern.Engine.Settings;
+using Quillfern.Engine.Storage;
+using Quillfern.Game;
+using Quillfern.Levels;
+
+namespace Quillfern.Tests.Game;
+
+/// <summary>A headless game in a fresh process state with its own data folder, driven by a scripted finger.</summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly string _dataDir;
+
+    public GameSession(int level = 1, string? catalogue = null)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "quillfern-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        var paths = AppPaths.Resolve(_dataDir);
+        var options = new LaunchOptions(paths, new GameSettings(), null, null, TextWriter.Null);
+        Host = GameLauncher.StartHeadless(options);
+        Input = Host.Runtime.GetService<ScriptedInput>();
+        Preferences.SetString("All_level_Txt", catalogue ?? ContentResources.ShippedCatalogue());
+        Preferences.SetInt("Current_Level", level);
+        Preferences.SetInt("fromStarting", 0);
+    }
+
+    public HeadlessHost Host { get; }
+    public ScriptedInput Input { get; }
+    public Runtime Runtime => Host.Runtime;
+    public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No play scene.");
+
+    public static Vector2 Centre => new(270, 480);
+
+    /// <summary>Loads the play scene and runs until its track is built.</summary>
+    public void LoadPlayScene()
+    {
+        Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+        Host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true }, 120);
+    }
+
+    /// <summary>A tap: press and release on the next two frames.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.Press(at);
+        Host.RunFrames(1);
+        Input.Release();
+        Host.RunFrames(1);
+    }
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds) =>
+        Host.RunUntil(condition, (int)(maxSeconds * 60));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

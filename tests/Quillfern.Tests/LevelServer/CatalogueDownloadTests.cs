@@ -1,0 +1,153 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Web;
+using Quillfern.Levels;
+
+namespace Quillfern.Tests.LevelServer;
+
+/// <summary>The start-up's catalogue download against real servers on loopback.</summary>
+public sealed class CatalogueDownloadTests : IDisposable
+{
+    private const string Shipped = "0\n1 2\n3";
+    private const int TemplateCount = 60;
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+
+    public CatalogueDownloadTests() => Log.Listener = (level, text) => { lock (_log) _log.Add((level, text)); };
+
+    public void Dispose() => Log.Listener = null;
+
+    private static CatalogueLoader Loader(Uri baseAddress, double timeoutSeconds = 2, int maxBytes = CatalogueSource.DefaultMaxBytes) =>
+        new(new CatalogueSource(baseAddress, TimeSpan.FromSeconds(timeoutSeconds), maxBytes), new WebGetService(), Shipped, TemplateCount);
+
+    private CatalogueChoice Logged(CatalogueChoice choice)
+    {
+        choice.WriteLog();
+        return choice;
+    }
+
+    private void AssertShippedWithError(CatalogueChoice choice, string reason)
+    {
+        Assert.False(choice.Downloaded);
+        Assert.Equal(Shipped, choice.Text);
+        Assert.Contains(reason, choice.ErrorLine);
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text == choice.ErrorLine);
+    }
+
+    [Theory]
+    [InlineData("0\r\n1 2\r\n59 0 7")]
+    [InlineData("")] // an empty catalogue is a valid one: every level is generated
+    public async Task A_good_catalogue_is_stored_as_served(string served)
+    {
+        await using var server = await LevelServerFixture.StartAsync(served);
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        Assert.True(choice.Downloaded);
+        Assert.Equal(served, choice.Text);
+        Assert.Null(choice.ErrorLine);
+        Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task The_shipped_catalogue_served_by_default_is_accepted()
+    {
+        var shipped = ContentResources.ShippedCatalogue();
+        await using var server = await LevelServerFixture.StartAsync(shipped);
+        var loader = new CatalogueLoader(new CatalogueSource(server.BaseAddress), new WebGetService(), "", PlatformTemplateSet.LoadShipped().Count);
+        var choice = await loader.LoadAsync();
+        Assert.True(choice.Downloaded);
+        Assert.Equal(shipped, choice.Text);
+    }
+
+    [Fact]
+    public async Task A_refused_connection_falls_back_to_the_shipped_copy()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop(); // nothing listens there now
+        var choice = Logged(await Loader(new Uri($"http://127.0.0.1:{port}")).LoadAsync());
+        AssertShippedWithError(choice, "failed");
+    }
+
+    [Fact]
+    public async Task A_server_error_falls_back_to_the_shipped_copy()
+    {
+        await using var server = await LevelServerFixture.StartAsync(null); // no file: 500
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        AssertShippedWithError(choice, "HTTP 500");
+    }
+
+    [Fact]
+    public async Task A_server_without_the_catalogue_falls_back_to_the_shipped_copy()
+    {
+        var app = WebApplication.CreateSlimBuilder(new[] { "--urls", "http://127.0.0.1:0" }).Build(); // answers 404 to all
+        await app.StartAsync();
+        try
+        {
+            var choice = Logged(await Loader(new Uri(app.Urls.First())).LoadAsync());
+            AssertShippedWithError(choice, "HTTP 404");
+        }
+        finally
+        {
+            await app.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_times_out_to_the_shipped_copy()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = silent.AcceptTcpClientAsync(); // accepts, reads nothing, says nothing
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        try
+        {
+            var choice = Logged(await Loader(new Uri($"http://127.0.0.1:{port}"), timeoutSeconds: 1).LoadAsync());
+            AssertShippedWithError(choice, "timed out");
+        }
+        finally
+        {
+            silent.Stop();
+            if (accepted.IsCompletedSuccessfully) (await accepted).Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task An_error_page_served_as_success_is_rejected()
+    {
+        await using var server = await LevelServerFixture.StartAsync("<!DOCTYPE html>\n<html><body>Site under maintenance</body></html>\n");
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        AssertShippedWithError(choice, "rejected: line 1 (level 0): character '<'");
+    }
+
+    [Fact]
+    public async Task A_catalogue_naming_unknown_templates_is_rejected()
+    {
+        await using var server = await LevelServerFixture.StartAsync("0\n1 2\n3 60");
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        AssertShippedWithError(choice, "no platform template 60");
+    }
+
+    [Theory]
+    [InlineData(300 * 1024, CatalogueSource.DefaultMaxBytes, false)]
+    [InlineData(1000, 1000, true)]  // an exact fit is whole
+    [InlineData(1001, 1000, false)]
+    public async Task The_body_is_capped_in_size(int bodyBytes, int maxBytes, bool accepted)
+    {
+        var body = "0\n" + string.Concat(Enumerable.Repeat("1 ", (bodyBytes - 3) / 2)) + (bodyBytes % 2 == 0 ? "12" : "1");
+        Assert.Equal(bodyBytes, body.Length);
+        await using var server = await LevelServerFixture.StartAsync(body);
+        var choice = Logged(await Loader(server.BaseAddress, maxBytes: maxBytes).LoadAsync());
+        if (accepted)
+        {
+            Assert.True(choice.Downloaded, choice.ErrorLine);
+            Assert.Equal(body, choice.Text);
+        }
+        else
+        {
+            AssertShippedWithError(choice, $"larger than {maxBytes} bytes");
+        }
+    }
+}

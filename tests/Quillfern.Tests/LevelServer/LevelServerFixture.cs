@@ -1,0 +1,40 @@
+using Microsoft.AspNetCore.Builder;
+using Quillfern.LevelServer;
+
+namespace Quillfern.Tests.LevelServer;
+
+/// <summary>The real level server on a free loopback port, serving a catalogue file the test writes.</summary>
+public sealed class LevelServerFixture : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly string _dir;
+
+    private LevelServerFixture(WebApplication app, string dir, Uri baseAddress)
+    {
+        _app = app;
+        _dir = dir;
+        BaseAddress = baseAddress;
+    }
+
+    public Uri BaseAddress { get; }
+
+    public string CatalogueFile => Path.Combine(_dir, "Levels.txt");
+
+    public static async Task<LevelServerFixture> StartAsync(string? catalogue)
+    {
+        var dir = Directory.CreateTempSubdirectory("level-server-").FullName;
+        var file = Path.Combine(dir, "Levels.txt");
+        if (catalogue != null) await File.WriteAllTextAsync(file, catalogue);
+        var app = LevelServerApp.Build(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" },
+            o => o.CatalogueFile = file);
+        await app.StartAsync();
+        return new LevelServerFixture(app, dir, new Uri(app.Urls.First()));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Directory.Delete(_dir, recursive: true);
+    }
+}

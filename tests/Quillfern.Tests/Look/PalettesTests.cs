@@ -1,0 +1,65 @@
+using Quillfern.Levels;
+using Quillfern.Look;
+
+namespace Quillfern.Tests.Look;
+
+public class PalettesTests
+{
+    // Primary obstacles are safe and secondary ones deadly: they must read apart for everyone.
+    private const double ObstacleFloor = 20;
+    // Both obstacle colours must also stand out from the ground they sit on.
+    private const double PlatformFloor = 20;
+
+    public static TheoryData<string> Visions => new() { "normal", "protanopia", "deuteranopia", "tritanopia" };
+
+    [Fact]
+    public void Shipped_palettes_hold_at_least_six_themes()
+    {
+        Assert.True(Palettes.LoadShipped().Count >= 6);
+    }
+
+    [Theory]
+    [MemberData(nameof(Visions))]
+    public void Obstacle_colours_stay_apart_under_each_vision(string vision)
+    {
+        var matrix = ColourVision.ByName(vision);
+        var faults = new List<string>();
+        foreach (var t in Palettes.LoadShipped().Themes)
+        {
+            var primary = ColourVision.Seen(t.Primary, matrix);
+            var secondary = ColourVision.Seen(t.Secondary, matrix);
+            var platform = ColourVision.Seen(t.Platform, matrix);
+            var ps = Ciede2000.Difference(primary, secondary);
+            var pp = Ciede2000.Difference(primary, platform);
+            var sp = Ciede2000.Difference(secondary, platform);
+            if (ps < ObstacleFloor) faults.Add($"{t.Name}: primary/secondary {ps:0.0}");
+            if (pp < PlatformFloor) faults.Add($"{t.Name}: primary/platform {pp:0.0}");
+            if (sp < PlatformFloor) faults.Add($"{t.Name}: secondary/platform {sp:0.0}");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Simulation_collapses_a_red_green_pair_that_normal_vision_separates()
+    {
+        // Guards the test above: a pair that only differs along red-green must fall under the floor.
+        var red = new ThemeColour(0xD0, 0x40, 0x40);
+        var green = new ThemeColour(0x70, 0x80, 0x30);
+        Assert.True(Ciede2000.Difference(ColourVision.Seen(red, ColourVision.Normal), ColourVision.Seen(green, ColourVision.Normal)) > ObstacleFloor);
+        Assert.True(Ciede2000.Difference(ColourVision.Seen(red, ColourVision.Deuteranopia), ColourVision.Seen(green, ColourVision.Deuteranopia)) < ObstacleFloor);
+    }
+
+    [Theory]
+    [InlineData("theme A primary=#FFFFFF secondary=#000000 platform=#808080", 1, "lacks sky")]
+    [InlineData("\ntheme A primary=#FFFFFF secondary=#00000 platform=#808080 sky=#FFFFFF", 2, "#RRGGBB")]
+    [InlineData("theme A primary=#FFFFFF secondary=#000000 platform=#808080 sky=#FFFFFF glow=#FFFFFF", 1, "unknown setting 'glow'")]
+    [InlineData("# only a comment\npalette A", 2, "expected 'theme NAME")]
+    public void Bad_palette_lines_are_named_by_file_and_line(string text, int line, string message)
+    {
+        var e = Assert.Throws<ContentFileException>(() => Palettes.Load(text, "Bad.txt"));
+        var error = Assert.Single(e.Errors);
+        Assert.Equal(("Bad.txt", line), (error.File, error.Line));
+        Assert.Contains(message, error.Message);
+        Assert.StartsWith($"Bad.txt:{line}: ", error.ToString());
+    }
+}

@@ -1,0 +1,9 @@
+namespace Quillfern.Tests.Services;
+
+/// <summary>A real-time clock the test moves by hand.</summary>
+internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
