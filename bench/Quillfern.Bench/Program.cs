@@ -2,6 +2,7 @@ using Quillfern.Bench.Core;
 using Quillfern.Bench.Game;
 using Quillfern.Bench.Physics;
 using Quillfern.Bench.Play;
+using Quillfern.Bench.Rendering;
 
 namespace Quillfern.Bench;
 
@@ -15,6 +16,8 @@ public static class Program
         ["playscene"] = PlaySceneBenchmark.Run,
         ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
         ["play"] = AutopilotPlayBenchmark.Run,
+        // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render
+        ["render"] = () => { RenderBenchmark.Run(Console.Out); return 0; },
     };
 
     public static int Main(string[] args)

@@ -22,7 +22,7 @@ public static class Scenarios
     {
         var w = rt.World;
         var settings = RenderSettings.For(rt);
-        settings.ShadowQuality = ShadowQuality.Off;
+        settings.ShadowQuality = ShadowQuality.Hard; // the shadow pass must leave the lit pass's vertex data alone
         settings.FogEnabled = false;
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -37,7 +37,7 @@ public static class Scenarios
         w.Add(Cube("Red", Vector3.Zero, Red));
         w.Add(Cube("Green", new Vector3(3, 0, 0), Green));
         // Far off to the side: culled, must not show.
-        w.Add(Cube("Hidden", new Vector3(0, 0, -30), Color.White));
+        w.Add(Cube("Hidden", new Vector3(40, 0, 0), Color.White));
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -78,6 +78,10 @@ public static class Scenarios
                 var p = cam.WorldToScreenPoint(o.Transform.Position + new Vector3(0, 0, -0.5f));
                 facts[name + "X"] = p.X;
                 facts[name + "Y"] = p.Y;
+                // The centre of the face turned towards the middle of the view (−x), unlit by the head-on light.
+                var side = cam.WorldToScreenPoint(o.Transform.Position + new Vector3(-0.5f, 0, 0));
+                facts[name + "SideX"] = side.X;
+                facts[name + "SideY"] = side.Y;
             }
         var stats = rt.TryGetService<RenderSystem>()?.LastFrame;
         if (stats != null) { facts["drawn"] = stats.Value.Drawn; facts["culled"] = stats.Value.Culled; }

@@ -15,11 +15,13 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
     private bool _open;
+    private (int Width, int Height) _windowedSize;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
         Runtime = runtime;
         _options = options ?? new WindowHostOptions();
+        _windowedSize = (_options.Width, _options.Height);
     }
 
     public Runtime Runtime { get; }
@@ -51,7 +53,7 @@ public sealed class WindowHost : IDisposable
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
             var dt = _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
-                : FramesRun == 0 ? 1f / Math.Max(1, lastFps) : Raylib.GetFrameTime();
+                : FramesRun == 0 ? 1f / (lastFps > 0 ? lastFps : 60) : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;
@@ -95,14 +97,19 @@ public sealed class WindowHost : IDisposable
         _options.OnStarted?.Invoke(Runtime);
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+            return;
         }
         Raylib.ToggleFullscreen();
+        // Back to the size the player had before going full screen.
+        Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>

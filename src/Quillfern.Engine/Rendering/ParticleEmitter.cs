@@ -57,8 +57,10 @@ public sealed class ParticleEmitter : Component, IUpdatable
     /// <summary>Seeds the random spread, for effects that must repeat exactly.</summary>
     public void SetSeed(int seed) => _random = new Random(seed);
 
+    /// <summary>Starts emitting; playing an effect that is already emitting changes nothing.</summary>
     public void Play()
     {
+        if (_emitting) return;
         _emitting = true;
         _emitTime = 0f;
     }

@@ -5,7 +5,7 @@ public sealed class RenderSettings
 {
     public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.Soft;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    public int ShadowMapSize { get; set; } = 1024;
     /// <summary>Half the width of the area around the camera's view that casts and receives shadows, in world units.</summary>
     public float ShadowDistance { get; set; } = 30f;
 

@@ -17,15 +17,17 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _visible = new();
+    private readonly List<MeshRenderer> _casters = new();
+    private Matrix4x4[] _transforms = new Matrix4x4[64];
     private readonly UiRenderer _ui = new();
-    private Shader _lit;
+    private LitProgram _plain = null!;
+    private LitProgram _shadowed = null!;
+    private LitProgram _lit = null!;
     private Shader _depth;
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
     private bool _loaded;
-    private int _locLightVP, _locTexScale, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locShadowMode,
-        _locReceive, _locShadowStrength, _locShadowTexel, _locFogOn, _locFogColor, _locFogRange;
 
     private RenderSystem(Runtime runtime) => _runtime = runtime;
 
@@ -96,40 +98,47 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixProjection(GpuResources.ToRaylib(projection));
         Rlgl.SetMatrixModelView(GpuResources.ToRaylib(view));
 
+        // Without shadows a cheaper shader runs: no light-space position, no shadow test.
+        _lit = shadowMode > 0 ? _shadowed : _plain;
+        _litMaterial.Shader = _lit.Shader;
         var fog = settings.FogColor ?? (sky ? settings.SkyHorizonColor : camera.BackgroundColor);
-        SetVec3(_locLightDir, lightDir);
-        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVec3(_locViewPos, camera.Transform.Position);
-        SetInt(_locShadowMode, shadowMode);
-        SetFloat(_locShadowStrength, light?.ShadowStrength ?? 0f);
-        SetFloat(_locShadowTexel, _shadow == null ? 0f : 1f / _shadow.Size);
-        SetInt(_locFogOn, settings.FogEnabled ? 1 : 0);
-        SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(_lit.LightDir, lightDir);
+        SetVec3(_lit.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(_lit.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(_lit.ViewPos, camera.Transform.Position);
+        SetInt(_lit.ShadowMode, shadowMode);
+        SetFloat(_lit.ShadowStrength, light?.ShadowStrength ?? 0f);
+        SetFloat(_lit.ShadowTexel, _shadow == null ? 0f : 1f / _shadow.Size);
+        SetInt(_lit.FogOn, settings.FogEnabled ? 1 : 0);
+        SetVec3(_lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         if (shadowMode > 0)
         {
-            Raylib.SetShaderValueMatrix(_lit, _locLightVP, GpuResources.ToRaylib(_shadow!.ViewProjection));
+            Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, GpuResources.ToRaylib(_shadow!.ViewProjection));
             _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadow.DepthTexture, Width = _shadow.Size, Height = _shadow.Size, Mipmaps = 1 };
         }
         else _litMaterial.Maps[1].Texture = default;
 
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Renderers that share a mesh and a material go in one instanced draw.
+        _visible.Sort(BatchOrder.Instance.Comparison);
         var lastReceive = -1;
         var lastScale = new Vector2(float.NaN);
-        for (var i = 0; i < _visible.Count; i++)
+        for (var start = 0; start < _visible.Count;)
         {
-            var r = _visible[i];
-            var mat = r.DrawMaterial;
+            var first = _visible[start];
+            var end = start + 1;
+            while (end < _visible.Count && BatchOrder.SameBatch(first, _visible[end])) end++;
+            var mat = first.DrawMaterial;
             var color = mat?.Color ?? Color.White;
             _litMaterial.Maps[0].Color = color.ToRaylib();
             _litMaterial.Maps[0].Texture = mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture) : white;
             var scale = mat?.TextureScale ?? Vector2.One;
-            if (scale != lastScale) { Raylib.SetShaderValue(_lit, _locTexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
-            var receive = r.ReceiveShadows ? 1 : 0;
-            if (receive != lastReceive) { SetInt(_locReceive, receive); lastReceive = receive; }
-            GpuResources.EnsureUploaded(r.Mesh!);
-            Raylib.DrawMesh(r.Mesh!.Gpu, _litMaterial, GpuResources.ToRaylib(r.Transform.LocalToWorld));
+            if (scale != lastScale) { Raylib.SetShaderValue(_lit.Shader, _lit.TexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
+            var receive = first.ReceiveShadows ? 1 : 0;
+            if (receive != lastReceive) { SetInt(_lit.Receive, receive); lastReceive = receive; }
+            DrawInstanced(first.Mesh!, _litMaterial, start, end, _visible);
+            start = end;
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -168,20 +177,36 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(GpuResources.ToRaylib(vp));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        var casters = 0;
+        _casters.Clear();
         var all = RenderRegistry.For(_runtime.World).Renderers;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (r.Mesh == null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
-            if (!frustum.Intersects(r.Bounds)) continue;
-            GpuResources.EnsureUploaded(r.Mesh);
-            Raylib.DrawMesh(r.Mesh.Gpu, _depthMaterial, GpuResources.ToRaylib(r.Transform.LocalToWorld));
-            casters++;
+            if (frustum.Intersects(r.Bounds)) _casters.Add(r);
         }
+        // Depth needs no material: batch by mesh alone.
+        _casters.Sort(BatchOrder.ByMesh.Comparison);
+        for (var start = 0; start < _casters.Count;)
+        {
+            var end = start + 1;
+            while (end < _casters.Count && ReferenceEquals(_casters[end].Mesh, _casters[start].Mesh)) end++;
+            DrawInstanced(_casters[start].Mesh!, _depthMaterial, start, end, _casters);
+            start = end;
+        }
+        var casters = _casters.Count;
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return casters;
+    }
+
+    private void DrawInstanced(Rendering.Mesh mesh, Raylib_cs.Material material, int start, int end, List<MeshRenderer> list)
+    {
+        GpuResources.EnsureUploaded(mesh);
+        var n = end - start;
+        if (_transforms.Length < n) _transforms = new Matrix4x4[Math.Max(n, _transforms.Length * 2)];
+        for (var i = 0; i < n; i++) _transforms[i] = GpuResources.ToRaylib(list[start + i].Transform.LocalToWorld);
+        fixed (Matrix4x4* p = _transforms) Raylib.DrawMeshInstanced(mesh.Gpu, material, p, n);
     }
 
     private DirectionalLight? FirstLight()
@@ -192,42 +217,30 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
     private void Load()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
-        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode");
-        _locReceive = Raylib.GetShaderLocation(_lit, "receiveShadows");
-        _locShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
-        _locFogOn = Raylib.GetShaderLocation(_lit, "fogOn");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _plain = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _shadowed = new LitProgram(Shaders.WithShadows(Shaders.LitVertex), Shaders.WithShadows(Shaders.LitFragment));
+        _lit = _plain;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _litMaterial.Shader = _plain.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _ui.Load();
         _loaded = true;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
-    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Float);
+    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Int);
 
     public void Dispose()
     {
         if (!_loaded) return;
         _shadow?.Dispose();
         _ui.Unload();
-        Raylib.UnloadShader(_lit);
+        _plain.Unload();
+        _shadowed.Unload();
         Raylib.UnloadShader(_depth);
         GpuResources.Forget();
         _loaded = false;

@@ -3,58 +3,88 @@ namespace Quillfern.Engine.Rendering;
 /// <summary>GLSL 330 sources of the renderer's shaders.</summary>
 internal static class Shaders
 {
+    // Lighting and fog are worked out per vertex (exact for flat faces, smooth enough on spheres);
+    // only the shadow test runs per pixel. On a software rasteriser this halves the frame.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        // Fixed and shared by both shaders: a mesh's vertex array keeps the per-instance divisor of
+        // every location it was drawn with, so the locations must never move onto a vertex attribute.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec2 texScale;
-        out vec3 fragPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform int fogOn;
+        uniform vec2 fogRange;
         out vec2 fragUV;
-        out vec3 fragNormal;
+        out vec3 fragSpecular;
+        out float fragFog;
+        #ifdef SHADOWS
         out vec4 fragLightPos;
+        out vec3 fragAmbient;
+        out vec3 fragDirect;
+        out float fragNdl;
+        #else
+        out vec3 fragLight;
+        #endif
         void main()
         {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            // Inverse transpose keeps normals right under non-uniform scale.
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 l = -normalize(lightDir);
+            float ndl = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - wp.xyz);
+            vec3 h = normalize(l + v);
+            // Light from the sky above is a little brighter than from the ground.
+            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
+            fragSpecular = lightColor * (pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0001, ndl));
+            float dist = length(viewPos - wp.xyz);
+            fragFog = fogOn == 1 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
             fragUV = vertexTexCoord * texScale;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            #ifdef SHADOWS
+            fragAmbient = ambient;
+            fragDirect = lightColor * ndl;
+            fragNdl = ndl;
             fragLightPos = lightVP * wp;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            #else
+            fragLight = ambient + lightColor * ndl;
+            #endif
+            gl_Position = mvp * wp;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
         in vec2 fragUV;
-        in vec3 fragNormal;
-        in vec4 fragLightPos;
+        in vec3 fragSpecular;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec4 fragLightPos;
+        in vec3 fragAmbient;
+        in vec3 fragDirect;
+        in float fragNdl;
+        uniform sampler2D shadowMap;
         uniform int shadowMode;
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform int fogOn;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
 
         float shadowAt(vec3 p, float bias)
         {
-            float lit = 0.0;
             if (shadowMode == 1)
                 return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float lit = 0.0;
             for (int y = -2; y <= 2; y++)
             for (int x = -2; x <= 2; x++)
             {
@@ -63,45 +93,44 @@ internal static class Shaders
             }
             return lit / 25.0;
         }
+        #else
+        in vec3 fragLight;
+        #endif
 
         void main()
         {
             vec4 texel = texture(texture0, fragUV);
             vec3 albedo = texel.rgb * colDiffuse.rgb;
-            vec3 n = normalize(fragNormal);
-            vec3 l = -normalize(lightDir);
-            float ndl = max(dot(n, l), 0.0);
+            #ifdef SHADOWS
             float lit = 1.0;
-            if (shadowMode > 0 && receiveShadows == 1)
+            if (receiveShadows == 1 && fragNdl > 0.0)
             {
                 vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    float bias = max(0.0025 * (1.0 - ndl), 0.0006);
+                    float bias = max(0.0025 * (1.0 - fragNdl), 0.0006);
                     lit = mix(1.0, shadowAt(p, bias), shadowStrength);
                 }
             }
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, ndl);
-            // Light from the sky above is a little brighter than from the ground.
-            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
-            vec3 color = albedo * (ambient + lightColor * ndl * lit) + lightColor * spec * lit;
-            if (fogOn == 1)
-            {
-                float dist = length(viewPos - fragPos);
-                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
-            finalColor = vec4(color, texel.a * colDiffuse.a);
+            vec3 color = albedo * (fragAmbient + fragDirect * lit) + fragSpecular * lit;
+            #else
+            vec3 color = albedo * fragLight + fragSpecular;
+            #endif
+            finalColor = vec4(mix(color, fogColor, fragFog), texel.a * colDiffuse.a);
         }
         """;
+
+    /// <summary>The lit shader's source with the shadow test compiled in.</summary>
+    public static string WithShadows(string source) => source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
 
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        // Fixed and shared by both shaders: a mesh's vertex array keeps the per-instance divisor of
+        // every location it was drawn with, so the locations must never move onto a vertex attribute.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """

@@ -58,6 +58,21 @@ public class AudioTests : IDisposable
         Assert.Single(device.Played);
     }
 
+    [Fact]
+    public void Asking_for_the_sound_card_never_fails_the_game()
+    {
+        // On CI there is no sound card: the silent device takes over. Where there is one, it just plays.
+        var device = AudioDevice.Install(_host.Runtime, silent: false);
+        var o = new SceneObject("Beeper");
+        var source = o.AddComponent<AudioSource>(s => s.Clip = Tone("beep", 0.05f));
+        _host.Runtime.World.Add(o);
+        source.Play();
+        _host.RunFrames(2);
+        source.Stop();
+        Assert.Same(device, _host.Runtime.GetService<IAudioDevice>());
+        if (!device.IsAudible) Assert.Single(((SilentAudioDevice)device).Played);
+    }
+
     [Theory]
     [InlineData(16, 1)]
     [InlineData(16, 2)]

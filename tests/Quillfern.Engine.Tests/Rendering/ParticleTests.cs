@@ -52,6 +52,17 @@ public class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void A_timed_effect_stops_after_its_duration_and_replaying_while_running_changes_nothing()
+    {
+        var e = Add(p => { p.Looping = false; p.Duration = 0.5f; p.EmissionRate = 20; p.Lifetime = 0.1f; });
+        e.Play();
+        _host.RunSeconds(0.3f);
+        e.Play();
+        _host.RunSeconds(0.3f);
+        Assert.False(e.IsEmitting);
+    }
+
+    [Fact]
     public void Size_and_colour_change_over_life()
     {
         var e = Add(p => { p.StartSize = 1f; p.EndSize = 0f; p.StartColor = Color.White; p.EndColor = Color.Black; });
