@@ -115,7 +115,7 @@ public sealed class TrackBuilderTests
 
         RandomSource.Seed(99); // a fresh draw would differ
         s.Manager.Retry();
-        s.Host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true } sp && sp.Generated_Platform_1.Count > 0 && GameManager.Instance!.Finishline != null, 60);
+        s.RunUntilRebuilt();
         Assert.Equal(stored, Preferences.GetString(PrefKeys.IncompleteLevel));
         Assert.Equal(first, PlacedNames(PrefabSpawner.Instance!));
     }
