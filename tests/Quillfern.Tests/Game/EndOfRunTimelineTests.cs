@@ -91,6 +91,8 @@ public sealed class EndOfRunTimelineTests
         Assert.False(GameManager._is_incomplete_level);
         Assert.Equal(0, PrefabSpawner.starting_platform);
         Assert.Equal(1, GameManager.Continue_Count);
+        Assert.Equal(0.02f, Time.FixedDeltaTime); // the new load puts the step back
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
