@@ -21,6 +21,7 @@ public sealed class Supervisor : Component
     public Color[] skyBoxColors = Array.Empty<Color>();
     public SceneObject[] coinImageObjects = Array.Empty<SceneObject>();
     public SceneObject? trail;
+    private int _pendingSky = -1;
 
     protected override void Awake()
     {
@@ -37,10 +38,24 @@ public sealed class Supervisor : Component
 
     public void SetCamerabackground()
     {
+        if (skyBoxColors.Length == 0) return;
+        var index = ClampIndex(Keeper.GetColorIndexPref(), skyBoxColors.Length);
         var camera = Camera.Main;
-        if (camera == null || skyBoxColors.Length == 0) return;
+        // The scene's camera is created after us: keep the sky of the index read now for our start.
+        if (camera == null) { _pendingSky = index; return; }
+        ApplySky(camera, index);
+    }
+
+    protected override void Start()
+    {
+        if (_pendingSky >= 0 && Camera.Main is { } camera) ApplySky(camera, _pendingSky);
+        _pendingSky = -1;
+    }
+
+    private void ApplySky(Camera camera, int index)
+    {
         camera.ClearMode = CameraClearMode.SolidColor;
-        camera.BackgroundColor = skyBoxColors[ClampIndex(Keeper.GetColorIndexPref(), skyBoxColors.Length)];
+        camera.BackgroundColor = skyBoxColors[index];
     }
 
     /// <summary>Draws from 0 to n − 2: the last theme is never drawn, and the draw may repeat the current one.</summary>

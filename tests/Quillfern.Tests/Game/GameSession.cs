@@ -40,6 +40,14 @@ public sealed class GameSession : IDisposable
         Host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 120);
     }
 
+    /// <summary>After a reload was asked: runs until the new scene's track is built and its controller has started.</summary>
+    public void RunUntilRebuilt()
+    {
+        var old = PrefabSpawner.Instance;
+        var rebuilt = Host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true } p && !ReferenceEquals(p, old), 180);
+        if (!rebuilt) throw new InvalidOperationException("The play scene was not rebuilt.");
+    }
+
     /// <summary>A tap: press and release on the next two frames.</summary>
     public void Tap(Vector2 at)
     {

@@ -1,0 +1,69 @@
+using Quillfern.Engine.Device;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+using Quillfern.Game;
+using Quillfern.Look;
+using Quillfern.Progress;
+using Quillfern.Tests.Game;
+
+namespace Quillfern.Tests.Look;
+
+/// <summary>Which colour theme a load of the play scene shows, and what the camera shows behind it.</summary>
+public sealed class ThemeDrawTests
+{
+    [Fact]
+    public void A_draw_over_five_themes_never_gives_the_last()
+    {
+        using var s = new GameSession();
+        var supervisor = s.Runtime.World.Add(new SceneObject("Supervisor")).AddComponent<Supervisor>(v =>
+            v.secondaryMaterial = Enumerable.Range(0, 5).Select(i => new Material($"S{i}", Color.White)).ToArray());
+        RandomSource.Seed(5);
+        var drawn = new HashSet<int>();
+        for (var i = 0; i < 300; i++)
+        {
+            supervisor.SetColorIndex();
+            drawn.Add(Keeper.GetColorIndexPref());
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3 }, drawn.OrderBy(d => d));
+    }
+
+    [Fact]
+    public void The_next_level_draws_a_theme_and_the_camera_shows_the_sky_of_the_one_before()
+    {
+        using var s = new GameSession(1);
+        s.LoadPlayScene();
+        var n = Supervisor.instance!.secondaryMaterial.Length;
+        Assert.True(n >= 3);
+        Keeper.SetColorIndexPref(n - 2);
+        RandomSource.Seed(3);
+        var draws = new HashSet<int>();
+        for (var round = 0; round < 6; round++)
+        {
+            var before = Keeper.GetColorIndexPref();
+            s.Manager.LoadNextLevel();
+            s.RunUntilRebuilt();
+            var camera = Camera.Main!;
+            Assert.False(GameManager.changeColor);
+            Assert.Equal(CameraClearMode.SolidColor, camera.ClearMode);
+            Assert.Equal(Supervisor.instance!.skyBoxColors[before], camera.BackgroundColor);
+            var after = Keeper.GetColorIndexPref();
+            Assert.InRange(after, 0, n - 2);
+            draws.Add(after);
+        }
+        Assert.True(draws.Count > 1);
+    }
+
+    [Fact]
+    public void A_retry_keeps_the_theme_and_the_cameras_own_background()
+    {
+        using var s = new GameSession(1);
+        s.LoadPlayScene();
+        Keeper.SetColorIndexPref(2);
+        var clear = Camera.Main!.ClearMode;
+        s.Manager.Retry();
+        s.RunUntilRebuilt();
+        Assert.Equal(2, Keeper.GetColorIndexPref());
+        Assert.Equal(clear, Camera.Main!.ClearMode);
+        Assert.Equal(CameraClearMode.Skybox, Camera.Main.ClearMode);
+    }
+}
