@@ -37,6 +37,14 @@ public static class GameLauncher
     /// <summary>Opens the game's window and runs until it closes (or for the given frames); returns the exit code.</summary>
     public static int RunWindow(LaunchOptions options)
     {
+        // Without a display the native window cannot open; say so instead of failing deep inside it.
+        if (!WindowHost.DisplayAvailable())
+        {
+            const string message = "No display is available for the game window (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N, or under xvfb-run.";
+            Log.Error(message);
+            options.Out.WriteLine(message);
+            return 1;
+        }
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();

@@ -112,6 +112,14 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
     }
 
+    /// <summary>Whether a window can be opened here: on Linux an X11 or Wayland display must be named.</summary>
+    public static bool DisplayAvailable(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        environment ??= Environment.GetEnvironmentVariable;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    }
+
     /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
     public static bool WriteScreenshot(string path)
     {

@@ -206,7 +206,7 @@ internal static class PlayScene
         {
             var post = b.Create(side < 0 ? "PostLeft" : "PostRight", arch);
             post.Transform.LocalPosition = new Vector3(5.3f * side, 2.5f, 0f);
-            post.Transform.LocalScale = new Vector3(0.35f, 5f, 0.35f);
+            post.Transform.LocalScale = new Vector3(0.35f, 2.5f, 0.35f); // the stock cylinder is two units tall
             post.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = new Material("Post", Color.FromHex("#F4F1DE")); });
         }
         var banner = b.Create("Banner", arch);
