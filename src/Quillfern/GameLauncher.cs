@@ -61,6 +61,7 @@ public static class GameLauncher
             Title = options.Settings.ProductName,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames ?? 1,
+            ScreenshotEvery = options.ScreenshotEvery,
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
             FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f,

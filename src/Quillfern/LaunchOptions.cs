@@ -7,4 +7,4 @@ namespace Quillfern;
 /// <param name="Frames">Frames to run before exiting; null runs until the player quits.</param>
 /// <param name="ScreenshotPath">Where to save a picture of the last frame; window only.</param>
 /// <param name="ReplayPath">A recorded input file to play instead of the mouse; frames then advance at a fixed 1/60 s.</param>
-public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out, string? ReplayPath = null);
+public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out, string? ReplayPath = null, int ScreenshotEvery = 0);

@@ -245,6 +245,8 @@ internal static class PlayScene
         runOut.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 21f);
         runOut.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("RunOut", Color.FromHex("#E9E4D4")); });
         runOut.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.Friction = 0.6f; });
+        var runOutRenderer = runOut.GetComponent<MeshRenderer>()!;
+        runOut.AddComponent<ChangeMaterial>(c => c.Ground_Mats_Renderer = new[] { runOutRenderer });
         return finish;
     }
 
