@@ -56,6 +56,7 @@ public static class GameLauncher
         }
         else runtime.AddInputSystem(new RaylibInput(runtime));
         InstallServices(runtime, options);
+        runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
         {
             Title = options.Settings.ProductName,
