@@ -48,10 +48,12 @@ public static class GameLauncher
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        if (options.ReplayPath != null)
+        Player.Autopilot? pilot = null;
+        if (options.ReplayPath != null || options.Autoplay)
         {
             var scripted = ScriptedInput.Install(runtime);
-            scripted.Play(InputRecording.Load(options.ReplayPath));
+            if (options.ReplayPath != null) scripted.Play(InputRecording.Load(options.ReplayPath));
+            if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
         else runtime.AddInputSystem(new RaylibInput(runtime));
@@ -66,6 +68,7 @@ public static class GameLauncher
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
             FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f,
+            OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
         };
         using var host = new WindowHost(runtime, hostOptions);
         return host.Run();
