@@ -42,33 +42,16 @@ public sealed class PrefabSpawner : Component
     {
         Instance = this;
         level_no = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
-        dynamic_total_part = PartsForLevel(level_no);
+        dynamic_total_part = GeneratedLevels.PlatformCount(level_no);
         Make_Separete_Platform();
         Generate_Level_No();
         StartSequence(Generate_Platform(), nameof(Generate_Platform));
     }
 
-    public static int PartsForLevel(int level) => level switch
-    {
-        <= 10 => 2,
-        <= 30 => 3,
-        <= 50 => 4,
-        <= 80 => 5,
-        <= 100 => 6,
-        <= 200 => 7,
-        <= 300 => 8,
-        <= 350 => 9,
-        <= 400 => 10,
-        <= 500 => 11,
-        _ => 12,
-    };
-
-    /// <summary>The template group of a level: levels 1, 5, 9… use "_0", levels 2, 6, 10… "_1", and so on.</summary>
-    public static string GroupMark(int level) => "_" + (((level - 1) % 4 + 4) % 4).ToString(CultureInfo.InvariantCulture);
-
     public void Make_Separete_Platform()
     {
-        var mark = GroupMark(level_no);
+        // Levels 1, 5, 9… use "_0", levels 2, 6, 10… "_1", and so on.
+        var mark = TemplateGroups.Mark(TemplateGroups.GroupOfLevel(level_no));
         foreach (var t in Platform_Prefabs)
             if (t.Name.Contains(mark, StringComparison.Ordinal)) Generated_Platform.Add(t);
     }
