@@ -33,7 +33,7 @@ internal static class PlayInterface
         var score = Text(play, "ScoreText", "0", Top, new Vector2(0f, -330f), new Vector2(600f, 150f), 120f, Paper, outline: 5f);
         var best = Text(play, "BestScoreText", "BEST: 0", Top, new Vector2(0f, -430f), new Vector2(600f, 70f), 46f, Paper.WithAlpha(0.85f), outline: 3f);
         gm.PlayPanel = play;
-        scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
+        var scoreCheck = scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
 
         var settingsButton = Button(canvas, "SettingsButton", "II", new Vector2(0f, 1f), new Vector2(110f, -110f), new Vector2(120f, 120f), Dim, gm, nameof(GameManager.SettingBtn), 54f);
         _ = settingsButton;
@@ -42,6 +42,9 @@ internal static class PlayInterface
         BuildWin(canvas, gm, supervisor, content);
         BuildDeath(canvas, gm);
         BuildRate(canvas, gm, b);
+
+        gm.winPanel!.AddComponent<ScorePanelHooks>(h => h.Score = scoreCheck);
+        gm.diePanel!.AddComponent<ScorePanelHooks>(h => { h.Score = scoreCheck; h.ClearOnLeave = true; });
     }
 
     private static void BuildLevelBar(SceneObject canvas, GameManager gm)
