@@ -16,6 +16,8 @@ public static class Program
         ["playscene"] = PlaySceneBenchmark.Run,
         ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
         ["play"] = AutopilotPlayBenchmark.Run,
+        // Needs a display too.
+        ["playwindow"] = PlayWindowBenchmark.Run,
         // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render
         ["render"] = () => { RenderBenchmark.Run(Console.Out); return 0; },
     };

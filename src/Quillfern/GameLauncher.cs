@@ -37,25 +37,38 @@ public static class GameLauncher
     /// <summary>Opens the game's window and runs until it closes (or for the given frames); returns the exit code.</summary>
     public static int RunWindow(LaunchOptions options)
     {
+        // Without a display the native window cannot open; say so instead of failing deep inside it.
+        if (!WindowHost.DisplayAvailable())
+        {
+            const string message = "No display is available for the game window (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N, or under xvfb-run.";
+            Log.Error(message);
+            options.Out.WriteLine(message);
+            return 1;
+        }
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        if (options.ReplayPath != null)
+        Player.Autopilot? pilot = null;
+        if (options.ReplayPath != null || options.Autoplay)
         {
             var scripted = ScriptedInput.Install(runtime);
-            scripted.Play(InputRecording.Load(options.ReplayPath));
+            if (options.ReplayPath != null) scripted.Play(InputRecording.Load(options.ReplayPath));
+            if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
         else runtime.AddInputSystem(new RaylibInput(runtime));
         InstallServices(runtime, options);
+        runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
         {
             Title = options.Settings.ProductName,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames ?? 1,
+            ScreenshotEvery = options.ScreenshotEvery,
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
             FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f,
+            OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
         };
         using var host = new WindowHost(runtime, hostOptions);
         return host.Run();

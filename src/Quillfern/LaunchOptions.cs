@@ -6,5 +6,6 @@ namespace Quillfern;
 /// <summary>What a host needs to run the game: where its files are, its settings, and how long to run.</summary>
 /// <param name="Frames">Frames to run before exiting; null runs until the player quits.</param>
 /// <param name="ScreenshotPath">Where to save a picture of the last frame; window only.</param>
+/// <param name="Autoplay">The autopilot plays, through the same finger input a player gives.</param>
 /// <param name="ReplayPath">A recorded input file to play instead of the mouse; frames then advance at a fixed 1/60 s.</param>
-public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out, string? ReplayPath = null);
+public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out, string? ReplayPath = null, int ScreenshotEvery = 0, bool Autoplay = false);

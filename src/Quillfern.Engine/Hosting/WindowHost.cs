@@ -58,6 +58,9 @@ public sealed class WindowHost : IDisposable
             Runtime.RunFrame(dt);
             FramesRun++;
             _options.OnFrameDrawn?.Invoke(Runtime, FramesRun);
+            if (_options.ScreenshotPath != null && _options.ScreenshotEvery > 0 && FramesRun % _options.ScreenshotEvery == 0
+                && FramesRun < _options.ScreenshotFrame)
+                WriteScreenshot(SequencePath(_options.ScreenshotPath, FramesRun));
             if (_options.ScreenshotPath != null && FramesRun >= _options.ScreenshotFrame)
             {
                 exit = WriteScreenshot(_options.ScreenshotPath) ? 0 : 1;
@@ -110,6 +113,21 @@ public sealed class WindowHost : IDisposable
         Raylib.ToggleFullscreen();
         // Back to the size the player had before going full screen.
         Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+    }
+
+    /// <summary>shot.png and frame 120 give shot-120.png in the same folder.</summary>
+    public static string SequencePath(string path, int frame)
+    {
+        var dir = Path.GetDirectoryName(path) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
+    }
+
+    /// <summary>Whether a window can be opened here: on Linux an X11 or Wayland display must be named.</summary>
+    public static bool DisplayAvailable(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        environment ??= Environment.GetEnvironmentVariable;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>

@@ -18,6 +18,8 @@ public sealed class WindowHostOptions
     public int ScreenshotFrame { get; set; } = 1;
     /// <summary>Stops after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; set; }
+    /// <summary>Above 0 with a screenshot path: also save every this many frames, as NAME-FRAME.png beside it.</summary>
+    public int ScreenshotEvery { get; set; }
     /// <summary>Above 0: every frame advances the game by this much, whatever the clock says, so a replayed run draws the same frames.</summary>
     public float FixedFrameSeconds { get; set; }
     /// <summary>Called after the window opens and the drawing, input and audio are installed, before the first frame.</summary>

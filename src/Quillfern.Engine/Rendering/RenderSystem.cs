@@ -64,6 +64,21 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _ui.Draw(world, width, height);
     }
 
+    /// <summary>
+    /// A desktop has no motor: while the vibration stand-in buzzes, the world view jolts by a few
+    /// pixels instead, fading with the buzz. A clip-space offset, so it is the same at every depth.
+    /// </summary>
+    private Matrix4x4 VibrationJolt(int width, int height)
+    {
+        var vibrator = _runtime.TryGetService<Desktop.IVibrator>();
+        if (vibrator == null) return Matrix4x4.Identity;
+        var strength = vibrator.IntensityAt(DateTimeOffset.UtcNow);
+        if (strength <= 0f) return Matrix4x4.Identity;
+        var t = _runtime.Clock.UnscaledTime * 95f;
+        var px = 7f * strength;
+        return Matrix4x4.CreateTranslation(MathF.Sin(t) * px * 2f / width, MathF.Cos(t * 1.3f) * px * 2f / height, 0f);
+    }
+
     private static void DrawSky(RenderSettings s, int width, int height)
     {
         Raylib.ClearBackground(s.SkyHorizonColor.ToRaylib());
@@ -77,7 +92,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
 
         var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix;
+        var projection = camera.ProjectionMatrix * VibrationJolt(width, height);
         var culled = VisibleSet.Collect(_runtime.World, view * projection, _visible);
 
         var light = FirstLight();

@@ -15,6 +15,10 @@ public static class GameCommand
         root.Options.Add(screenshot);
         var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse (window only), at a fixed frame step.", HelpName = "FILE" };
         root.Options.Add(replay);
+        var every = new Option<int>("--screenshot-every") { Description = "With --screenshot: also save every K frames as NAME-FRAME.png.", HelpName = "K" };
+        root.Options.Add(every);
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play the levels in the window (it tells the finger what to do)." };
+        root.Options.Add(autoplay);
 
         frames.Validators.Add(r =>
         {
@@ -30,7 +34,7 @@ public static class GameCommand
         root.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
-            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay));
+            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay));
             return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
         });
     }

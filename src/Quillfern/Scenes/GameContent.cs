@@ -54,7 +54,8 @@ internal sealed class GameContent
                 Clip("Btn_Click", lib.Btn_Click), Clip("Obj_Get", lib.Obj_Get), Clip("Clapping", lib.Clapping),
                 Clip("Win", lib.Win), Clip("Loose1", lib.Loose1), Clip("Loose2", lib.Loose2), Clip("Rate", lib.Rate)),
             ShopTextures = shopTextures,
-            FinishTexture = Texture.Generate(16, 2, (x, y) => ((x + y) & 1) == 0 ? Color.FromHex("#1D1D1F") : Color.White),
+            // Drawn large so the squares stay crisp when filtered.
+            FinishTexture = Texture.Generate(256, 32, (x, y) => (((x >> 4) + (y >> 4)) & 1) == 0 ? Color.FromHex("#1D1D1F") : Color.White),
         };
     }
 

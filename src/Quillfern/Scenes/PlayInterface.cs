@@ -113,7 +113,8 @@ internal static class PlayInterface
         for (var i = 0; i < 8; i++)
         {
             var angle = i / 8f * MathF.Tau;
-            var coin = Image(panel, $"Coin{i}", Centre, new Vector2(MathF.Cos(angle) * 90f - 90f, MathF.Sin(angle) * 90f + 70f), new Vector2(70f, 70f), UiKit.Accent, 35f);
+            // A small pile on the reward coin, ready to fly to the counter.
+            var coin = Image(panel, $"Coin{i}", Centre, new Vector2(MathF.Cos(angle) * 14f - 90f, MathF.Sin(angle) * 14f + 70f), new Vector2(84f, 84f), UiKit.Accent, 42f);
             coin.Object.AddComponent<ScaleTween>(t =>
             {
                 t.From = new Vector3(0.2f, 0.2f, 1f);

@@ -206,7 +206,7 @@ internal static class PlayScene
         {
             var post = b.Create(side < 0 ? "PostLeft" : "PostRight", arch);
             post.Transform.LocalPosition = new Vector3(5.3f * side, 2.5f, 0f);
-            post.Transform.LocalScale = new Vector3(0.35f, 5f, 0.35f);
+            post.Transform.LocalScale = new Vector3(0.35f, 2.5f, 0.35f); // the stock cylinder is two units tall
             post.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = new Material("Post", Color.FromHex("#F4F1DE")); });
         }
         var banner = b.Create("Banner", arch);
@@ -245,6 +245,8 @@ internal static class PlayScene
         runOut.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 21f);
         runOut.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("RunOut", Color.FromHex("#E9E4D4")); });
         runOut.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.Friction = 0.6f; });
+        var runOutRenderer = runOut.GetComponent<MeshRenderer>()!;
+        runOut.AddComponent<ChangeMaterial>(c => c.Ground_Mats_Renderer = new[] { runOutRenderer });
         return finish;
     }
 

@@ -7,6 +7,7 @@ using Quillfern.Engine.Settings;
 using Quillfern.Engine.UI;
 using Quillfern.Engine.Web;
 using Quillfern.Levels;
+using Quillfern.Services;
 using static Quillfern.Scenes.UiKit;
 
 namespace Quillfern.Scenes;
@@ -42,6 +43,21 @@ internal static class StartupScene
             t.PingPong = true;
             t.PlayOnStart = true;
         });
+
+        // Reminders that fall due while the game runs come up as a toast, in every scene.
+        var reminders = b.Create("Reminders");
+        var toastCanvas = b.Create("ToastCanvas", reminders);
+        toastCanvas.AddComponent<Canvas>(c => c.SortOrder = 100);
+        var toast = Rect(toastCanvas, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(900f, 120f));
+        toast.AddComponent<UiImage>(i => { i.Color = Dim; i.CornerRadius = 60f; i.RaycastTarget = false; });
+        var toastText = Text(toast, "Text", "", centre, Vector2.Zero, new Vector2(860f, 110f), 44f, Paper, bold: false);
+        reminders.AddComponent<ReminderDelivery>(r =>
+        {
+            r.Notifications = runtime.TryGetService<ILocalNotifications>();
+            r.Toast = toast;
+            r.ToastText = toastText;
+        });
+        runtime.Scenes.MarkSurvivesLoads(reminders);
 
         b.Create("LoadingScreen").AddComponent<LoadingScreenController>(l =>
         {

@@ -49,11 +49,24 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Window_mode_reaches_its_launcher()
+    public void Window_mode_without_a_display_says_so_and_fails_cleanly()
     {
-        var (code, output, _) = _sandbox.Run("", "--frames", "5", "--screenshot", Path.Combine(_sandbox.Root, "shot.png"), "--data-dir", _sandbox.DataDir);
-        Assert.Equal(0, code);
-        Assert.Contains("window", output);
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var shot = Path.Combine(_sandbox.Root, "shot.png");
+            var (code, output, _) = _sandbox.Run("", "--frames", "5", "--screenshot", shot, "--data-dir", _sandbox.DataDir);
+            Assert.Equal(1, code);
+            Assert.Contains("No display", output);
+            Assert.False(File.Exists(shot));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
     }
 
     [Fact]

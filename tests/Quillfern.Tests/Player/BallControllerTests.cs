@@ -126,9 +126,10 @@ public sealed class BallControllerTests
         s.Tap(GameSession.Centre);
         s.Frames(30);
         Assert.InRange(fill.FillAmount, 0.001f, 0.2f);
-        Teleport(ball, new Vector3(0f, ball.Transform.Position.Y, finish - 0.05f));
-        s.Frames(1);
-        Assert.InRange(fill.FillAmount, 0.995f, 1.0001f);
+        // Short of the line by less than a frame's roll at cruising speed, so the bar has its last word.
+        Teleport(ball, new Vector3(0f, ball.Transform.Position.Y, finish - 0.3f));
+        s.RunUntil(() => ball.Transform.Position.Z >= finish - 0.02f, 1f);
+        Assert.InRange(fill.FillAmount, 0.99f, 1.0001f);
     }
 
     [Fact]

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Quillfern.Tests.LevelServer;
+
+namespace Quillfern.Tests.Drawing;
+
+/// <summary>
+/// Runs the real game in a real window (a private Xvfb when there is no display), fed by the real
+/// level server on loopback and a recorded finger, saving a screenshot every few frames.
+/// </summary>
+public sealed class GameWindowRun : IAsyncDisposable
+{
+    private Process? _xvfb;
+    private LevelServerFixture? _server;
+
+    public string OutputDir { get; } = Directory.CreateTempSubdirectory("qf-window-").FullName;
+
+    public string Shot(int frame) => Path.Combine(OutputDir, $"shot-{frame}.png");
+
+    public async Task RunAsync(string catalogue, string replay, int frames, int every)
+    {
+        _server = await LevelServerFixture.StartAsync(catalogue);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) (_xvfb, display) = StartXvfb();
+        var replayFile = Path.Combine(OutputDir, "replay.txt");
+        await File.WriteAllTextAsync(replayFile, replay);
+        var game = Path.Combine(AppContext.BaseDirectory, "Quillfern.dll");
+        var psi = new ProcessStartInfo("dotnet",
+        [
+            game, "--data-dir", Path.Combine(OutputDir, "data"),
+            "--set", $"LevelServer:Host={_server.BaseAddress.Authority}",
+            "--replay", replayFile, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", Path.Combine(OutputDir, "shot.png"),
+            "--screenshot-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(OutputDir, "state");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game window run did not finish.");
+        }
+        Log = await output + await err;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"The game exited with {p.ExitCode}:\n{Log}");
+    }
+
+    public string Log { get; private set; } = "";
+
+    private static (Process, string) StartXvfb()
+    {
+        for (var n = 171; n < 240; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start (install xvfb).");
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("No free display number for Xvfb.");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_server != null) await _server.DisposeAsync();
+        if (_xvfb != null)
+        {
+            if (!_xvfb.HasExited) _xvfb.Kill();
+            _xvfb.Dispose();
+        }
+        // Set QUILLFERN_KEEP_SHOTS to look at the frames of a failing run.
+        if (Environment.GetEnvironmentVariable("QUILLFERN_KEEP_SHOTS") == null)
+            try { Directory.Delete(OutputDir, recursive: true); } catch (IOException) { }
+        else Console.Error.WriteLine($"Window run frames kept in {OutputDir}");
+    }
+}
