@@ -228,7 +228,7 @@ public sealed class Autopilot
             {
                 foreach (var c in _nearPushables)
                 {
-                    if (c.Gap(at, radius, t) >= 0f) continue;
+                    if (z + radius < c.MinZ || z - radius > c.MaxZ || c.Gap(at, radius, t) >= 0f) continue;
                     metCube = true;
                     pushed = c;
                     pushOffset = c.Center - at;
