@@ -19,7 +19,7 @@ namespace Quillfern.Engine.Physics;
 /// a kinematic one or a moved static collider sweeps there); forces owed to the step are added to the
 /// velocities; the Jitter world steps single-threaded; bodies that moved write their poses back to their
 /// objects; trigger overlaps are found; then the calls are raised on the calling (main) thread:
-/// 1. contact begins, in the order Jitter found them: the first collider's side, then the second's;
+/// 1. contact begins, by the ids of the two colliders (lower first): the first collider's side, then the second's;
 /// 2. trigger enter or stay, for each trigger collider in the order it was enabled and each collider
 ///    overlapping it: the trigger's side, then the other's;
 /// 3. trigger exits of the pairs that ended, in the order the pairs were found the step before.
@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
         _jitter.SolverIterations = (_solverIterations, _relaxIterations);
         _jitter.SubstepCount = 2;
+        // The regular solver goes through contacts in the order bodies happen to sit in Jitter's active
+        // list, which differs from process to process; the deterministic one sorts them by island and pair.
+        _jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         _broadPhase = new LayerFilter(this);
         _jitter.BroadPhaseFilter = _broadPhase;
         _onBeginCollide = OnBeginCollide;
@@ -160,7 +163,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         for (var i = 0; i < _bodies.Count; i++) SyncIn(_bodies[i], seconds);
 
         _seenArbiters.Clear();
+        var firstContact = _events.Count;
         _jitter.Step(seconds, false);
+        // Jitter finds new contacts in an order that can differ between processes; ours must not.
+        if (_events.Count - firstContact > 1) _events.Sort(firstContact, _events.Count - firstContact, ContactOrder.Instance);
 
         for (var i = 0; i < _driven.Count; i++) EndDrive(_driven[i]);
         _driven.Clear();
@@ -715,6 +721,13 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     public void Dispose()
     {
         if (!_jitter.IsDisposed) _jitter.Dispose();
+    }
+
+    private sealed class ContactOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly ContactOrder Instance = new();
+
+        public int Compare(PhysicsEvent x, PhysicsEvent y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
     }
 
     /// <summary>Layer matrix and triggers, checked before Jitter tests a pair of shapes.</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Quillfern.Levels;
 using Quillfern.Player;
@@ -46,9 +47,13 @@ public static class LevelsPlayCommand
             var seedValue = result.GetValue(seed);
             if (levelNo is int n)
             {
-                var tracer = result.GetValue(trace) ? Tracer(io.Error) : null;
+                Vector3? last = null;
+                var tracer = result.GetValue(trace) ? Tracer(io.Error, p => last = p) : null;
                 var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer);
                 Print(io, r);
+                // Exact digits, so two runs can be compared bit for bit.
+                if (last is Vector3 end)
+                    io.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"end ball {end.X:R} {end.Y:R} {end.Z:R}"));
                 return 0;
             }
             var count = LevelCatalogue.Parse(text ?? ContentResources.ShippedCatalogue()).LineCount - 1;
@@ -67,13 +72,14 @@ public static class LevelsPlayCommand
         return play;
     }
 
-    private static Action<Quillfern.Engine.Hosting.HeadlessHost, Autopilot> Tracer(TextWriter to) => (_, pilot) =>
+    private static Action<Quillfern.Engine.Hosting.HeadlessHost, Autopilot> Tracer(TextWriter to, Action<Vector3> seen) => (_, pilot) =>
     {
-        if (Quillfern.Engine.Timing.Time.FrameCount % 6 != 0) return;
         var ball = BallController.Instance;
         var body = ball?.playerRigidBody;
         if (ball == null || body == null) return;
         var p = ball.Transform.Position;
+        seen(p);
+        if (Quillfern.Engine.Timing.Time.FrameCount % 6 != 0) return;
         var v = body.Velocity;
         var cam = Quillfern.Engine.Rendering.Camera.Main?.Transform.Position.Z ?? 0f;
         to.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -42,6 +42,8 @@ public sealed class Autopilot
     private readonly ScriptedInput _finger;
     private readonly List<AutopilotHazard> _hazards = new();
     private readonly List<AutopilotHazard> _near = new();
+    private readonly List<AutopilotHazard> _pushables = new();
+    private readonly List<AutopilotHazard> _nearPushables = new();
     private readonly float[] _targets;
     private Vector2 _fingerAt;
     private int _tapStage;
@@ -109,7 +111,11 @@ public sealed class Autopilot
         foreach (var obj in ball.World.FindAllWithTag("Obstacle"))
         {
             var colour = obj.GetComponent<SetColor>();
-            if (colour != null && colour.isPrimaryObstacle) continue;
+            if (colour != null && colour.isPrimaryObstacle)
+            {
+                _pushables.Add(new AutopilotHazard(obj, 0f));
+                continue;
+            }
             _hazards.Add(new AutopilotHazard(obj, 0.16f));
         }
         // Stoppers are harmless but solid: the ball would stall against one with the camera behind it.
@@ -137,11 +143,25 @@ public sealed class Autopilot
             if (h.MaxZ < p.Z - 1.5f || h.MinZ > reachZ) continue;
             _near.Add(h);
         }
+        _nearPushables.Clear();
+        foreach (var h in _pushables)
+        {
+            if (h.Gone) continue;
+            h.Refresh();
+            if (h.MaxZ < p.Z - 1.5f || h.MinZ > reachZ || h.Center.Y < radius) continue;
+            _nearPushables.Add(h);
+        }
 
         _best = new Choice(-1f, float.MaxValue, _targetX, Horizon, _targetX, _speed);
         foreach (var speed in Speeds)
+        {
             foreach (var target in _targets)
                 Consider(p, camZ, radius, target, Horizon, target, speed);
+            // Loose cubes are best pushed square on.
+            foreach (var c in _nearPushables)
+                if (MathF.Abs(c.Center.X) <= TrackLimit)
+                    Consider(p, camZ, radius, c.Center.X, Horizon, c.Center.X, speed);
+        }
         if (_best.Clear < TurnSearchDistance)
         {
             // Nothing straight gets through: try going one way first and turning later.
@@ -167,8 +187,8 @@ public sealed class Autopilot
 
     private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed)
     {
-        var (clear, minGap) = Try(p, camZ, radius, first, switchAt, then, speed);
-        var cost = 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X)
+        var (clear, minGap, pushSkew) = Try(p, camZ, radius, first, switchAt, then, speed);
+        var cost = 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
             + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(then)
             - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
         // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.
@@ -176,12 +196,20 @@ public sealed class Autopilot
             _best = new Choice(clear, cost, first, switchAt, then, speed);
     }
 
-    /// <summary>Follows one plan ahead: how far it rolls before it first touches a hazard (the look-ahead if never) and its closest pass.</summary>
-    private (float Clear, float MinGap) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
+    /// <summary>
+    /// Follows one plan ahead: how far it rolls before it first touches a hazard (the look-ahead if never),
+    /// its closest pass, and how far off centre it meets the first loose cube, plus one if that cube, taken to
+    /// ride ahead of the ball, would be shoved into a deadly box (the ball would stall on it or be thrown aside).
+    /// </summary>
+    private (float Clear, float MinGap, float PushSkew) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
     {
         var x = start.X;
         var z = start.Z;
         var minGap = float.MaxValue;
+        AutopilotHazard? pushed = null;
+        var pushOffset = Vector3.Zero;
+        var pushSkew = 0f;
+        var metCube = false;
         for (var t = SampleSeconds; t <= Horizon + 1e-4f; t += SampleSeconds)
         {
             var target = t <= switchAt ? first : then;
@@ -193,12 +221,39 @@ public sealed class Autopilot
                 var pad = radius + h.Clearance;
                 if (z + pad < h.MinZ || z - pad > h.MaxZ) continue;
                 var gap = h.Gap(at, radius, t);
-                if (gap < 0f) return (z - start.Z, gap);
+                if (gap < 0f) return (z - start.Z, gap, pushSkew);
                 if (gap < minGap) minGap = gap;
+            }
+            if (!metCube)
+            {
+                foreach (var c in _nearPushables)
+                {
+                    if (z + radius < c.MinZ || z - radius > c.MaxZ || c.Gap(at, radius, t) >= 0f) continue;
+                    metCube = true;
+                    pushed = c;
+                    pushOffset = c.Center - at;
+                    pushOffset.Y = 0f;
+                    pushSkew = MathF.Abs(pushOffset.X);
+                    break;
+                }
+            }
+            if (pushed != null)
+            {
+                var cube = at + pushOffset;
+                var cubeRadius = pushed.HalfWidth;
+                foreach (var h in _near)
+                {
+                    if (cube.Z + cubeRadius < h.MinZ || cube.Z - cubeRadius > h.MaxZ) continue;
+                    if (h.Gap(cube, cubeRadius, t) >= 0f) continue;
+                    // Shoved into a deadly box: worse than any square push, yet a glancing guess, not a touch.
+                    pushSkew += 1f;
+                    pushed = null;
+                    break;
+                }
             }
             if (z - start.Z >= Lookahead) break;
         }
-        return (MathF.Min(z - start.Z, Lookahead), minGap);
+        return (MathF.Min(z - start.Z, Lookahead), minGap, pushSkew);
     }
 
     /// <summary>Turns the plan into a drag: the finger moves by the force wanted, over the game's pixels-to-force factor.</summary>

@@ -41,6 +41,12 @@ internal sealed class AutopilotHazard
     public bool Moves { get; }
     public bool Gone => _object.IsDestroyed || !_object.ActiveInHierarchy;
 
+    /// <summary>Where the box's centre is now.</summary>
+    public Vector3 Center => _position;
+
+    /// <summary>Half the box's smaller side across the track and along it.</summary>
+    public float HalfWidth => MathF.Min(_half.X, _half.Z);
+
     /// <summary>Half the reach of the box from its centre in any direction, for quick rejection.</summary>
     public float Reach { get; private set; }
 
