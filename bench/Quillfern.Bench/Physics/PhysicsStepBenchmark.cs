@@ -72,6 +72,7 @@ public static class PhysicsStepBenchmark
         world.Gravity = new JVector(0, -9.81f, 0);
         world.SolverIterations = (8, 4);
         world.SubstepCount = 2;
+        world.SolveMode = Jitter2.SolveMode.Deterministic; // as our layer runs it
         world.AllowDeactivation = !awake;
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(60, 1, 60));
