@@ -24,7 +24,7 @@ internal static class PlatformFactory
         var floor = SceneObject.Create("Floor", new Vector3(0f, -0.5f, length * 0.5f), root);
         floor.Layer = Layers.Track;
         floor.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, length);
-        var floorRenderer = floor.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = floorFallback; });
+        var floorRenderer = floor.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = floorFallback; r.CastShadows = false; }); // nothing lies under a floor to shade
         floor.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.Friction = 0.6f; });
 
         // A thin seam where two platforms meet, so the track reads as pieces.

@@ -164,7 +164,7 @@ internal static class PlayScene
         ground.Layer = Layers.Track;
         var slab = b.Create("Slab", ground);
         slab.Transform.LocalScale = new Vector3(10f, 1f, 28f);
-        var slabRenderer = slab.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = platform[0]; });
+        var slabRenderer = slab.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = platform[0]; r.CastShadows = false; });
         slab.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
         slab.Layer = Layers.Track;
         var plane = b.Create("TexturePlane", ground);
@@ -243,7 +243,7 @@ internal static class PlayScene
         runOut.Layer = Layers.Track;
         runOut.Transform.LocalPosition = new Vector3(0f, -0.5f, 2.5f);
         runOut.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 21f);
-        runOut.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("RunOut", Color.FromHex("#E9E4D4")); });
+        runOut.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("RunOut", Color.FromHex("#E9E4D4")); r.CastShadows = false; });
         runOut.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.Friction = 0.6f; });
         var runOutRenderer = runOut.GetComponent<MeshRenderer>()!;
         runOut.AddComponent<ChangeMaterial>(c => c.Ground_Mats_Renderer = new[] { runOutRenderer });
