@@ -17,4 +17,7 @@ public static class RandomSource
     public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
     public static float Value => (float)_random.NextDouble();
+
+    /// <summary>The generator itself, for code that takes a <see cref="Random"/>; reseeding replaces it.</summary>
+    public static Random Generator => _random;
 }

@@ -73,38 +73,28 @@ public sealed class PrefabSpawner : Component
 
     public IEnumerator Generate_Platform()
     {
-        var lines = Preferences.GetString(PrefKeys.AllLevelText, "").Split('\n');
-        string[] tokens;
-        if (level_no >= 0 && level_no < lines.Length)
+        var names = new string[Platform_Prefabs.Length];
+        for (var n = 0; n < names.Length; n++) names[n] = Platform_Prefabs[n].Name;
+        var track = LevelTrack.Plan(level_no, Preferences.GetString(PrefKeys.AllLevelText, ""),
+            Preferences.GetString(PrefKeys.IncompleteLevel, ""), names, RandomSource.Generator);
+        _is_dynamic_level = track.IsDynamicLevel;
+        // A fresh layout is kept before anything is placed, so a retry builds the same track.
+        if (track.LayoutToStore != null) Preferences.SetString(PrefKeys.IncompleteLevel, track.LayoutToStore);
+        if (track.Problem != null)
         {
-            tokens = lines[level_no].TrimEnd(' ').Split(' ');
+            Fail($"Level {level_no}: {track.Problem}");
+            yield break;
         }
-        else
-        {
-            _is_dynamic_level = true;
-            var stored = Preferences.GetString(PrefKeys.IncompleteLevel, "");
-            if (stored.Length > 0)
-            {
-                tokens = stored.TrimEnd(' ').Split(' ');
-            }
-            else
-            {
-                tokens = new string[dynamic_total_part];
-                for (var i = 0; i < tokens.Length; i++)
-                    tokens[i] = RandomSource.Range(10, Generated_Platform.Count).ToString(CultureInfo.InvariantCulture);
-                Preferences.SetString(PrefKeys.IncompleteLevel, string.Join(' ', tokens));
-            }
-        }
+        var tokens = track.Tokens;
 
         Tokens = tokens;
         var z = 20f;
         for (var i = starting_platform; ; i++)
         {
-            if (i < 0 || i >= tokens.Length) { BuildFinished = true; yield break; }
+            if (i < 0 || i >= tokens.Count) { BuildFinished = true; yield break; }
             var token = tokens[i];
             var source = _is_dynamic_level ? (IReadOnlyList<Template>)Generated_Platform : Platform_Prefabs;
-            if (!int.TryParse(token.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index)
-                || index < 0 || index >= source.Count)
+            if (!LevelCatalogue.TryParseToken(token, out var index) || index < 0 || index >= source.Count)
             {
                 Fail($"Level {level_no}: token {i} \"{token}\" is not a platform of the {(_is_dynamic_level ? "group" : "catalogue")}.");
                 yield break;
@@ -119,7 +109,7 @@ public sealed class PrefabSpawner : Component
                 yield break;
             }
             z = end.Position.Z;
-            if (i == tokens.Length - 1)
+            if (i == tokens.Count - 1)
             {
                 if (FinishLine != null)
                 {
