@@ -35,8 +35,10 @@ internal static class PlayInterface
         gm.PlayPanel = play;
         var scoreCheck = scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
 
-        var settingsButton = Button(canvas, "SettingsButton", "II", new Vector2(0f, 1f), new Vector2(110f, -110f), new Vector2(120f, 120f), Dim, gm, nameof(GameManager.SettingBtn), 54f);
-        _ = settingsButton;
+        var settingsButton = Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(100f, -310f), new Vector2(110f, 110f), Dim, gm, nameof(GameManager.SettingBtn));
+        // A menu icon: three bars.
+        for (var bar = -1; bar <= 1; bar++)
+            Image(settingsButton.Object, $"Bar{bar + 1}", Centre, new Vector2(0f, bar * 20f), new Vector2(56f, 10f), Paper, 5f);
 
         gm.settingPanel = BuildSettings(canvas, gm);
         BuildWin(canvas, gm, supervisor, content);
@@ -93,9 +95,9 @@ internal static class PlayInterface
     {
         var panel = Panel(canvas, "settingPanel", Dim);
         var card = Card(panel, "Card", new Vector2(820f, 640f));
-        Text(card, "Title", "PAUSED", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
-        Text(card, "Body", "Take a breath.", Centre, new Vector2(0f, 20f), new Vector2(700f, 80f), 46f, Ink.WithAlpha(0.7f), bold: false);
-        Button(card, "Close", "RESUME", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Good, gm, nameof(GameManager.SettingPancleClose));
+        Text(card, "Title", "SETTINGS", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
+        Text(card, "Body", "Quillfern", Centre, new Vector2(0f, 20f), new Vector2(700f, 80f), 46f, Ink.WithAlpha(0.6f), bold: false);
+        Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Good, gm, nameof(GameManager.SettingPancleClose));
         return panel;
     }
 
