@@ -160,7 +160,7 @@ public sealed class SceneObject
     {
         if (newParent?.World != null && World == null)
         {
-            newParent.World.Adopt(this, oldParentWasActive: false);
+            newParent.World.Adopt(this);
             return;
         }
         if (World == null) return;

@@ -217,7 +217,6 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }

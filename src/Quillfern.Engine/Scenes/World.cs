@@ -49,7 +49,7 @@ public sealed class World
         if (root.World != null) throw new InvalidOperationException($"'{root.Name}' is already live.");
         if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent; add its root instead.");
         _roots.Add(root);
-        Adopt(root, oldParentWasActive: false);
+        Adopt(root);
         return root;
     }
 
@@ -96,7 +96,7 @@ public sealed class World
         else _roots.Remove(o);
     }
 
-    internal void Adopt(SceneObject subtreeRoot, bool oldParentWasActive)
+    internal void Adopt(SceneObject subtreeRoot)
     {
         if (subtreeRoot.World == null) Register(subtreeRoot);
         WakeTree(subtreeRoot);
@@ -318,8 +318,7 @@ public sealed class World
         if (target.IsDestroyed || target.World != this) return;
         var list = new List<Component>();
         CollectAll(target, list);
-        // Detach first so the subtree reads as inactive to everything its disable calls touch.
-        target.IsDestroyed = true;
+        // Marked first so the subtree reads as inactive to everything its disable calls touch.
         target.Walk(o => o.IsDestroyed = true);
         foreach (var c in list) UpdateEnabledState(c);
         foreach (var c in list)
@@ -328,13 +327,8 @@ public sealed class World
             if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
             c.IsDestroyed = true;
         }
-        if (target.Transform.Parent != null)
-        {
-            var parent = target.Transform.Parent;
-            // Removing from the parent without re-running activation logic.
-            target.Transform.DetachForDestroy();
-            _ = parent;
-        }
+        // Removing from the parent without re-running activation logic.
+        if (target.Transform.Parent != null) target.Transform.DetachForDestroy();
         else _roots.Remove(target);
         target.Walk(o => o.World = null);
         _listsNeedCompaction = true;
