@@ -12,59 +12,49 @@ public static class PlaySceneBenchmark
 {
     public static int Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quillfern-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        using var game = HeadlessGame.Start(level: 1);
+        var host = game.Host;
+        var scenes = host.Runtime.Scenes;
+
+        // Warm up: content, templates and code paths.
+        for (var i = 0; i < 20; i++)
         {
-            var options = new LaunchOptions(AppPaths.Resolve(dir), new GameSettings(), null, null, TextWriter.Null);
-            using var host = GameLauncher.StartHeadless(options);
-            Preferences.SetString("All_level_Txt", ContentResources.ShippedCatalogue());
-            Preferences.SetInt("fromStarting", 0);
-            var scenes = host.Runtime.Scenes;
-
-            // Warm up: content, templates and code paths.
-            for (var i = 0; i < 20; i++)
-            {
-                scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-                host.RunFrames(3);
-            }
-
-            Preferences.SetInt("Current_Level", 30);
-            var reloadMs = new List<double>();
-            var reloadBytes = new List<double>();
-            for (var i = 0; i < 60; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Stopwatch.GetTimestamp();
-                scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-                reloadMs.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                reloadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-                host.RunFrames(1);
-            }
-
-            var buildMs = new List<double>();
-            var buildBytes = new List<double>();
-            var platforms = 0;
-            for (var i = 0; i < 40; i++)
-            {
-                RandomSource.Seed(1000 + i);
-                Preferences.SetInt("Current_Level", 501 + 4 * (i % 4)); // every group, 12 platforms each
-                Preferences.DeleteKey("incomplete_level");
-                scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Stopwatch.GetTimestamp();
-                host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 100);
-                buildMs.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                buildBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-                platforms = PrefabSpawner.Instance!.Generated_Platform_1.Count;
-            }
-
-            Console.WriteLine($"play scene reload: median {Stats.Median(reloadMs):F2} ms, {Stats.Median(reloadBytes) / 1024:F0} KiB allocated");
-            Console.WriteLine($"largest generated level ({platforms} platforms): build median {Stats.Median(buildMs):F2} ms over its frames, {Stats.Median(buildBytes) / 1024:F0} KiB allocated");
-            return 0;
+            scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+            host.RunFrames(3);
         }
-        finally
+
+        Preferences.SetInt("Current_Level", 30);
+        var reloadMs = new List<double>();
+        var reloadBytes = new List<double>();
+        for (var i = 0; i < 60; i++)
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.GetTimestamp();
+            scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+            reloadMs.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            reloadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            host.RunFrames(1);
         }
+
+        var buildMs = new List<double>();
+        var buildBytes = new List<double>();
+        var platforms = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            RandomSource.Seed(1000 + i);
+            Preferences.SetInt("Current_Level", 501 + 4 * (i % 4)); // every group, 12 platforms each
+            Preferences.DeleteKey("incomplete_level");
+            scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.GetTimestamp();
+            host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 100);
+            buildMs.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            buildBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            platforms = PrefabSpawner.Instance!.Generated_Platform_1.Count;
+        }
+
+        Console.WriteLine($"play scene reload: median {Stats.Median(reloadMs):F2} ms, {Stats.Median(reloadBytes) / 1024:F0} KiB allocated");
+        Console.WriteLine($"largest generated level ({platforms} platforms): build median {Stats.Median(buildMs):F2} ms over its frames, {Stats.Median(buildBytes) / 1024:F0} KiB allocated");
+        return 0;
     }
 }

@@ -67,35 +67,23 @@ public static class LevelsCommands
     /// <summary>Builds one level headless; a fresh temporary store unless the caller's store is to be used.</summary>
     public static BuildReport Build(CliSession session, int levelNo, string? catalogueText, int startingPlatform, bool continued, bool keepStore)
     {
-        var dataDir = keepStore ? session.Paths.DataDirectory : Path.Combine(Path.GetTempPath(), "quillfern-build-" + Guid.NewGuid().ToString("N"));
-        try
+        using var game = HeadlessGame.Start(levelNo, catalogueText, session.Settings, session.Io.Out,
+            keepStore ? session.Paths.DataDirectory : null);
+        PrefabSpawner.starting_platform = startingPlatform;
+        GameManager._is_incomplete_level = continued;
+        game.LoadPlayScene();
+        var spawner = PrefabSpawner.Instance!;
+        var platforms = new List<PlatformReport>();
+        for (var i = 0; i < spawner.Generated_Platform_1.Count; i++)
         {
-            var options = new LaunchOptions(AppPaths.Resolve(dataDir), session.Settings, null, null, session.Io.Out);
-            using var host = GameLauncher.StartHeadless(options);
-            Preferences.SetString(PrefKeys.AllLevelText, catalogueText ?? ContentResources.ShippedCatalogue());
-            Preferences.SetInt(PrefKeys.CurrentLevel, levelNo);
-            PrefabSpawner.starting_platform = startingPlatform;
-            GameManager._is_incomplete_level = continued;
-            host.Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-            host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 600);
-            var spawner = PrefabSpawner.Instance!;
-            var platforms = new List<PlatformReport>();
-            for (var i = 0; i < spawner.Generated_Platform_1.Count; i++)
-            {
-                var tokenIndex = startingPlatform + i;
-                var token = tokenIndex < spawner.Tokens.Count && int.TryParse(spawner.Tokens[tokenIndex].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var t) ? t : -1;
-                var p = spawner.Generated_Platform_1[i];
-                platforms.Add(new PlatformReport(token, p.Name, p.Transform.Position.Z));
-            }
-            var digits = spawner.PlacedDigits.Select(d => new DigitReport(d.Value, d.X)).ToList();
-            var finishZ = spawner.FinishLine?.Transform.Position.Z ?? 0f;
-            var error = spawner.BuildFinished ? spawner.BuildError : "The build did not finish.";
-            return new BuildReport(levelNo, spawner._is_dynamic_level, platforms, digits, finishZ, error);
+            var tokenIndex = startingPlatform + i;
+            var token = tokenIndex < spawner.Tokens.Count && LevelCatalogue.TryParseToken(spawner.Tokens[tokenIndex], out var t) ? t : -1;
+            var p = spawner.Generated_Platform_1[i];
+            platforms.Add(new PlatformReport(token, p.Name, p.Transform.Position.Z));
         }
-        finally
-        {
-            if (!keepStore)
-                try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        var digits = spawner.PlacedDigits.Select(d => new DigitReport(d.Value, d.X)).ToList();
+        var finishZ = spawner.FinishLine?.Transform.Position.Z ?? 0f;
+        var error = spawner.BuildFinished ? spawner.BuildError : "The build did not finish.";
+        return new BuildReport(levelNo, spawner._is_dynamic_level, platforms, digits, finishZ, error);
     }
 }

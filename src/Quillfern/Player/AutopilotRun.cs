@@ -22,51 +22,39 @@ public static class AutopilotRun
     /// </summary>
     public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null, Action<HeadlessHost>? runFrame = null)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "quillfern-play-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var options = new LaunchOptions(AppPaths.Resolve(dataDir), settings ?? new GameSettings(), null, null, TextWriter.Null);
-            using var host = GameLauncher.StartHeadless(options);
-            if (seed is int s) RandomSource.Seed(s);
-            Preferences.SetString(PrefKeys.AllLevelText, catalogueText ?? ContentResources.ShippedCatalogue());
-            Preferences.SetInt(PrefKeys.CurrentLevel, level);
-            Preferences.SetInt(PrefKeys.FromStarting, 0);
-            host.Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-            if (!host.RunUntil(() => PrefabSpawner.Instance is { BuildFinished: true }, 600))
-                return new AutopilotResult(level, "death", 0f, 0, 0, "The track was not built.");
-            if (PrefabSpawner.Instance!.BuildError is string buildError)
-                return new AutopilotResult(level, "death", 0f, 0, 0, buildError);
+        using var game = HeadlessGame.Start(level, catalogueText, settings);
+        var host = game.Host;
+        if (seed is int s) RandomSource.Seed(s);
+        if (!game.LoadPlayScene())
+            return new AutopilotResult(level, "death", 0f, 0, 0, "The track was not built.");
+        if (PrefabSpawner.Instance!.BuildError is string buildError)
+            return new AutopilotResult(level, "death", 0f, 0, 0, buildError);
 
-            var pilot = new Autopilot(host.Runtime.GetService<ScriptedInput>());
-            var gm = GameManager.Instance!;
-            float? startTime = null;
-            long startFrame = 0;
-            var maxFrames = (int)(GiveUpSeconds * 60f) + 600;
-            for (var i = 0; i < maxFrames && !gm.GameEnded; i++)
-            {
-                pilot.BeforeFrame();
-                if (runFrame != null) runFrame(host); else host.RunFrames(1);
-                if (startTime == null && gm.GameStarted)
-                {
-                    startTime = Time.TimeSinceStart;
-                    startFrame = Time.FrameCount;
-                }
-                perFrame?.Invoke(host, pilot);
-                if (startTime is float t0 && Time.TimeSinceStart - t0 > GiveUpSeconds) break;
-            }
-            var seconds = startTime is float started ? Time.TimeSinceStart - started : 0f;
-            var frames = startTime == null ? 0 : (int)(Time.FrameCount - startFrame);
-            if (!gm.GameEnded)
-                return new AutopilotResult(level, "death", seconds, ScoreCheck.Score, frames,
-                    $"Level {level}: gave up after {seconds:0} s; the ball was stuck at z {BallController.Instance?.Transform.Position.Z:0.0}.");
-            // A death clears GameStarted; a win leaves it set.
-            var won = gm.GameStarted;
-            var error = won ? null : $"Level {level}: the ball broke at {BallController.Instance?.ballPositionBeforeCollision}.";
-            return new AutopilotResult(level, won ? "win" : "death", seconds, ScoreCheck.Score, frames, error);
-        }
-        finally
+        var pilot = new Autopilot(host.Runtime.GetService<ScriptedInput>());
+        var gm = GameManager.Instance!;
+        float? startTime = null;
+        long startFrame = 0;
+        var maxFrames = (int)(GiveUpSeconds * 60f) + 600;
+        for (var i = 0; i < maxFrames && !gm.GameEnded; i++)
         {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            pilot.BeforeFrame();
+            if (runFrame != null) runFrame(host); else host.RunFrames(1);
+            if (startTime == null && gm.GameStarted)
+            {
+                startTime = Time.TimeSinceStart;
+                startFrame = Time.FrameCount;
+            }
+            perFrame?.Invoke(host, pilot);
+            if (startTime is float t0 && Time.TimeSinceStart - t0 > GiveUpSeconds) break;
         }
+        var seconds = startTime is float started ? Time.TimeSinceStart - started : 0f;
+        var frames = startTime == null ? 0 : (int)(Time.FrameCount - startFrame);
+        if (!gm.GameEnded)
+            return new AutopilotResult(level, "death", seconds, ScoreCheck.Score, frames,
+                $"Level {level}: gave up after {seconds:0} s; the ball was stuck at z {BallController.Instance?.Transform.Position.Z:0.0}.");
+        // A death clears GameStarted; a win leaves it set.
+        var won = gm.GameStarted;
+        var error = won ? null : $"Level {level}: the ball broke at {BallController.Instance?.ballPositionBeforeCollision}.";
+        return new AutopilotResult(level, won ? "win" : "death", seconds, ScoreCheck.Score, frames, error);
     }
 }

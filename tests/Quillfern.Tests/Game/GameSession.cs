@@ -11,22 +11,15 @@ namespace Quillfern.Tests.Game;
 /// <summary>A headless game in a fresh process state with its own data folder, driven by a scripted finger.</summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly string _dataDir;
+    private readonly HeadlessGame _game;
 
     public GameSession(int level = 1, string? catalogue = null)
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "quillfern-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        var paths = AppPaths.Resolve(_dataDir);
-        var options = new LaunchOptions(paths, new GameSettings(), null, null, TextWriter.Null);
-        Host = GameLauncher.StartHeadless(options);
+        _game = HeadlessGame.Start(level, catalogue);
         Input = Host.Runtime.GetService<ScriptedInput>();
-        Preferences.SetString("All_level_Txt", catalogue ?? ContentResources.ShippedCatalogue());
-        Preferences.SetInt("Current_Level", level);
-        Preferences.SetInt("fromStarting", 0);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
     public ScriptedInput Input { get; }
     public Runtime Runtime => Host.Runtime;
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No play scene.");
@@ -34,11 +27,7 @@ public sealed class GameSession : IDisposable
     public static Vector2 Centre => new(270, 480);
 
     /// <summary>Loads the play scene and runs until its track is built.</summary>
-    public void LoadPlayScene()
-    {
-        Runtime.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-        Host.RunUntil(() => PrefabSpawner.Instance is { IsDestroyed: false, BuildFinished: true }, 120);
-    }
+    public void LoadPlayScene() => _game.LoadPlayScene(120);
 
     /// <summary>After a reload was asked: runs until the new scene's track is built and its controller has started.</summary>
     public void RunUntilRebuilt()
@@ -62,9 +51,5 @@ public sealed class GameSession : IDisposable
     public bool RunUntil(Func<bool> condition, float maxSeconds) =>
         Host.RunUntil(condition, (int)(maxSeconds * 60));
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _game.Dispose();
 }
