@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Quillfern.TestSupport;
 
 namespace Quillfern.Engine.Tests.Rendering;
 
@@ -11,16 +12,15 @@ public sealed class DrawingFixture : IDisposable
 {
     public static readonly string[] ScenarioNames = ["scene", "landscape", "portrait"];
 
-    private readonly Process? _xvfb;
+    private readonly TestDisplay _display;
     private readonly Dictionary<string, Task<ScenarioResult>> _runs = new();
 
     public DrawingFixture()
     {
         OutputDir = Path.Combine(Path.GetTempPath(), $"qf-drawing-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(OutputDir);
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) (_xvfb, display) = StartXvfb();
-        Display = display;
+        _display = TestDisplay.Acquire(firstNumber: 91);
+        Display = _display.Name;
         foreach (var name in ScenarioNames) _runs[name] = Task.Run(() => Run(name));
     }
 
@@ -65,41 +65,11 @@ public sealed class DrawingFixture : IDisposable
         return dll;
     }
 
-    private static (Process, string) StartXvfb()
-    {
-        for (var n = 91; n < 160; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            Process p;
-            try { p = Process.Start(psi)!; }
-            catch (Exception e) { throw new InvalidOperationException("No display and Xvfb could not start (install xvfb).", e); }
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
-        }
-        throw new InvalidOperationException("No free display number for Xvfb.");
-    }
-
     public void Dispose()
     {
         foreach (var t in _runs.Values)
             try { t.Wait(); } catch (Exception) { }
-        if (_xvfb != null)
-        {
-            if (!_xvfb.HasExited) _xvfb.Kill();
-            _xvfb.Dispose();
-        }
+        _display.Dispose();
         try { Directory.Delete(OutputDir, recursive: true); } catch (IOException) { }
     }
 }

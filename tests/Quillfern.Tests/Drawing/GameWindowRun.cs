@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillfern.TestSupport;
 using Quillfern.Tests.LevelServer;
 
 namespace Quillfern.Tests.Drawing;
@@ -9,7 +10,7 @@ namespace Quillfern.Tests.Drawing;
 /// </summary>
 public sealed class GameWindowRun : IAsyncDisposable
 {
-    private Process? _xvfb;
+    private TestDisplay? _display;
     private LevelServerFixture? _server;
 
     public string OutputDir { get; } = Directory.CreateTempSubdirectory("qf-window-").FullName;
@@ -19,8 +20,8 @@ public sealed class GameWindowRun : IAsyncDisposable
     public async Task RunAsync(string catalogue, string replay, int frames, int every)
     {
         _server = await LevelServerFixture.StartAsync(catalogue);
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) (_xvfb, display) = StartXvfb();
+        _display = TestDisplay.Acquire(firstNumber: 171);
+        var display = _display.Name;
         var replayFile = Path.Combine(OutputDir, "replay.txt");
         await File.WriteAllTextAsync(replayFile, replay);
         var game = Path.Combine(AppContext.BaseDirectory, "Quillfern.dll");
@@ -53,37 +54,10 @@ public sealed class GameWindowRun : IAsyncDisposable
 
     public string Log { get; private set; } = "";
 
-    private static (Process, string) StartXvfb()
-    {
-        for (var n = 171; n < 240; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start (install xvfb).");
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
-        }
-        throw new InvalidOperationException("No free display number for Xvfb.");
-    }
-
     public async ValueTask DisposeAsync()
     {
         if (_server != null) await _server.DisposeAsync();
-        if (_xvfb != null)
-        {
-            if (!_xvfb.HasExited) _xvfb.Kill();
-            _xvfb.Dispose();
-        }
+        _display?.Dispose();
         // Set QUILLFERN_KEEP_SHOTS to look at the frames of a failing run.
         if (Environment.GetEnvironmentVariable("QUILLFERN_KEEP_SHOTS") == null)
             try { Directory.Delete(OutputDir, recursive: true); } catch (IOException) { }
