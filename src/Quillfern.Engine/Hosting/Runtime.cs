@@ -6,7 +6,8 @@ namespace Quillfern.Engine.Hosting;
 /// <summary>
 /// One running engine: clock, world, scenes, templates, the main-thread queue and the systems that
 /// plug into the frame. The frame, in order (see <see cref="RunFrame"/>):
-/// 1 clock; 2 input; 3 main-thread queue; 4 join point (removals, additions, start calls);
+/// 0 screen covers (a full-screen advert) run on real time and may pause the whole frame;
+/// 1 clock; 2 input (what a cover takes the game does not see); 3 main-thread queue; 4 join point (removals, additions, start calls);
 /// 5 zero or more physics steps, each: per-step calls, then the physics world step with its contact
 ///   and trigger calls; 6 per-frame calls; 7 sequences and delayed calls that are due; 8 after-frame
 ///   calls; 9 drawing; 10 end-of-frame sequences; 11 destruction, then scene loads.
@@ -17,6 +18,8 @@ public sealed class Runtime
     private readonly List<IInputSystem> _input = new();
     private readonly List<IPhysicsStepSystem> _physics = new();
     private readonly List<IDrawSystem> _draw = new();
+    private readonly List<IDrawSystem> _overlays = new();
+    private readonly List<IScreenCover> _covers = new();
     private readonly Dictionary<Type, object> _services = new();
 
     public Runtime()
@@ -51,6 +54,14 @@ public sealed class Runtime
     public void AddPhysicsSystem(IPhysicsStepSystem s) => _physics.Add(s);
     public void AddDrawSystem(IDrawSystem s) => _draw.Add(s);
 
+    /// <summary>Drawn after the game, and also in the host frames where a cover keeps the game paused.</summary>
+    public void AddOverlayDrawSystem(IDrawSystem s) => _overlays.Add(s);
+
+    public void AddScreenCover(IScreenCover c) => _covers.Add(c);
+
+    /// <summary>Host frames in which a cover kept the game from running.</summary>
+    public long PausedFrames { get; private set; }
+
     /// <summary>Services of the platform (physics world, input, audio, preferences, ...) by type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
@@ -68,8 +79,18 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(float realSeconds)
     {
+        if (AdvanceCovers(realSeconds))
+        {
+            // The game is paused under a cover: nothing of it runs, only the cover sees input and draws.
+            PausedFrames++;
+            foreach (var s in _input) s.ReadInput();
+            OfferInputToCovers();
+            foreach (var d in _overlays) d.Draw();
+            return;
+        }
         Clock.BeginFrame(realSeconds);
         foreach (var s in _input) s.ReadInput();
+        OfferInputToCovers();
         MainThread.Drain();
         World.Join();
 
@@ -90,6 +111,7 @@ public sealed class Runtime
         World.Scheduler.RunFrameWaits();
         World.LateUpdate();
         foreach (var d in _draw) d.Draw();
+        foreach (var d in _overlays) d.Draw();
 
         Clock.InEndOfFrame = true;
         World.Scheduler.RunEndOfFrameWaits();
@@ -97,5 +119,28 @@ public sealed class Runtime
 
         World.ProcessDestroys();
         Scenes.ProcessEndOfFrame();
+    }
+
+    /// <summary>Runs every cover on real time; true when one of them pauses the game this frame.</summary>
+    private bool AdvanceCovers(float realSeconds)
+    {
+        var paused = false;
+        foreach (var c in _covers)
+        {
+            c.Advance(Math.Clamp(realSeconds, 0f, Clock.MaximumDeltaTime));
+            paused |= c.PausesGame;
+        }
+        return paused;
+    }
+
+    /// <summary>The one place input is kept from the game: whatever a cover takes, the game does not see.</summary>
+    private void OfferInputToCovers()
+    {
+        if (_covers.Count == 0) return;
+        var input = TryGetService<Input.InputState>();
+        if (input == null) return;
+        var taken = false;
+        foreach (var c in _covers) taken |= c.TakeInput(input) || c.CoversGame;
+        if (taken) input.Withhold();
     }
 }

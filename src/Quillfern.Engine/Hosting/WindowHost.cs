@@ -49,7 +49,7 @@ public sealed class WindowHost : IDisposable
                 focused = nowFocused;
                 Runtime.World.BroadcastFocus(focused);
             }
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            LayOutScreen();
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
             var dt = _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
@@ -85,9 +85,11 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
         _open = true;
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        LayOutScreen();
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
+        if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
+            Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
         if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
         // Pointer for the interface. When the engine's input system is in, install it here instead:
         // runtime.AddInputSystem(new RaylibInput()) and point the interface at its Input facade.
@@ -98,6 +100,21 @@ public sealed class WindowHost : IDisposable
             Runtime.AddInputSystem(pointer);
         }
         _options.OnStarted?.Invoke(Runtime);
+    }
+
+    /// <summary>The game draws in the window less the strip a bottom banner takes.</summary>
+    private void LayOutScreen()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var adverts = Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>();
+        if (adverts == null)
+        {
+            Screen.SetSize(width, height);
+            return;
+        }
+        adverts.WindowSize = (width, height);
+        Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
     }
 
     private void ToggleFullscreen()

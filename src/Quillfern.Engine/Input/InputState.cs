@@ -68,6 +68,19 @@ public sealed class InputState
         _frameStartPosition = PointerPosition;
     }
 
+    /// <summary>
+    /// Hides this frame's input from the game (something drawn over it took it): no presses, releases,
+    /// key edges or movement. What is held stays held, so the release still comes when the finger lifts.
+    /// </summary>
+    public void Withhold()
+    {
+        PointerDown = PointerUp = false;
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _frameEvents.Clear();
+        _frameStartPosition = PointerPosition;
+    }
+
     public void Apply(in InputEvent e)
     {
         switch (e.Kind)
