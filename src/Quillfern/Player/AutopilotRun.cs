@@ -34,7 +34,7 @@ public static class AutopilotRun
         var gm = GameManager.Instance!;
         float? startTime = null;
         long startFrame = 0;
-        var maxFrames = (int)(GiveUpSeconds * 60f) + 600;
+        var maxFrames = (int)(GiveUpSeconds * PlayTuning.FrameRate) + 600;
         for (var i = 0; i < maxFrames && !gm.GameEnded; i++)
         {
             pilot.BeforeFrame();
