@@ -27,7 +27,7 @@ public static class GameLauncher
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
     public static HeadlessHost StartHeadless(LaunchOptions options)
     {
-        var host = HeadlessHost.StartProcess();
+        var host = HeadlessHost.StartProcess(1f / Game.PlayTuning.FrameRate);
         host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
@@ -68,7 +68,7 @@ public static class GameLauncher
             ScreenshotEvery = options.ScreenshotEvery,
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
-            FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f,
+            FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
             OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
         };
         using var host = new WindowHost(runtime, hostOptions);

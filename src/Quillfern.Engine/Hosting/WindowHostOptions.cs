@@ -3,7 +3,8 @@ namespace Quillfern.Engine.Hosting;
 /// <summary>How the window host opens its window, and an optional screenshot run.</summary>
 public sealed class WindowHostOptions
 {
-    public string Title { get; set; } = "Quillfern";
+    /// <summary>The window's caption; the host names its application here.</summary>
+    public string Title { get; set; } = AppDomain.CurrentDomain.FriendlyName;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;

@@ -21,7 +21,7 @@ public sealed class LoadingScreenController : Component
     /// <summary>Set by the scene: where the catalogue comes from, who schedules reminders, the product name.</summary>
     public CatalogueLoader? Loader;
     public ILocalNotifications? Notifications;
-    public string ProductName = "Quillfern";
+    public string ProductName = Settings.GameSettings.DefaultProductName;
 
     /// <summary>The play scene's background load, once started.</summary>
     public SceneLoadOperation? PlaySceneLoad { get; private set; }
