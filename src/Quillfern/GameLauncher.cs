@@ -63,6 +63,7 @@ public static class GameLauncher
         var hostOptions = new WindowHostOptions
         {
             Title = options.Settings.ProductName,
+            Icon = Look.GameIcon.Paint(64),
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames ?? 1,
             ScreenshotEvery = options.ScreenshotEvery,
@@ -81,7 +82,7 @@ public static class GameLauncher
         runtime.SetService<IPreferenceStore>(PreferenceStore.Open(options.Paths.DataDirectory));
         runtime.SetService(options.Settings);
         var notifications = new SqliteLocalNotifications(Path.Combine(options.Paths.DataDirectory, NotificationsFile),
-            desktop: new NotifySendNotifier(options.Settings.ProductName));
+            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)));
         runtime.SetService<ILocalNotifications>(notifications);
         runtime.SetService(new WebGetService());
         GameBootstrap.Install(runtime);
