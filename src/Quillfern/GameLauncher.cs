@@ -18,6 +18,7 @@ public static class GameLauncher
     {
         var frames = options.Frames ?? throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         using var host = StartHeadless(options);
+        if (options.ReplayPath != null) host.Runtime.GetService<ScriptedInput>().Play(InputRecording.Load(options.ReplayPath));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         host.RunFrames(frames);
         Log.Info($"Ran {frames} frames without a window.");
