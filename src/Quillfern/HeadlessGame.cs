@@ -35,6 +35,8 @@ public sealed class HeadlessGame : IDisposable
         Preferences.SetInt(PrefKeys.CurrentLevel, level);
         // No start-up scene runs before this play scene, so there is no start-up advert to offer.
         Preferences.SetInt(PrefKeys.FromStarting, 0);
+        // The ad manager lives from the application's start, before any play scene.
+        Ads.AdManager.CreateOnce(game.Runtime);
         return game;
     }
 

@@ -17,6 +17,9 @@ public sealed class GameWindowRun : IAsyncDisposable
 
     public string Shot(int frame) => Path.Combine(OutputDir, $"shot-{frame}.png");
 
+    /// <summary>Settings given with <c>--set</c>; by default the advert network fills nothing, so no advert covers the game.</summary>
+    public IReadOnlyList<string> Settings { get; init; } = new[] { "Ads:FillRate=0" };
+
     public async Task RunAsync(string catalogue, string replay, int frames, int every)
     {
         _server = await LevelServerFixture.StartAsync(catalogue);
@@ -32,6 +35,7 @@ public sealed class GameWindowRun : IAsyncDisposable
             "--replay", replayFile, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", Path.Combine(OutputDir, "shot.png"),
             "--screenshot-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            .. Settings.SelectMany(s => new[] { "--set", s }),
         ])
         {
             RedirectStandardOutput = true,
