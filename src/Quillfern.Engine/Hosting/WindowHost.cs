@@ -119,6 +119,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // frames are paced here, so input can be polled while waiting
         _clock.Start();
+        _options.Icon?.SetAsWindowIcon();
         if (_options.Fullscreen) ToggleFullscreen();
         _open = true;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

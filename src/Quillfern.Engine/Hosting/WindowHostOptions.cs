@@ -3,10 +3,13 @@ namespace Quillfern.Engine.Hosting;
 /// <summary>How the window host opens its window, and an optional screenshot run.</summary>
 public sealed class WindowHostOptions
 {
-    public string Title { get; set; } = "Quillfern";
+    /// <summary>The window's caption; the host names its application here.</summary>
+    public string Title { get; set; } = AppDomain.CurrentDomain.FriendlyName;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
+    /// <summary>The window's icon (the launcher and the task switcher show it), or none.</summary>
+    public Rendering.Texture? Icon { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>Asks the driver for 4× multisampling.</summary>
     public bool Antialiasing { get; set; } = true;

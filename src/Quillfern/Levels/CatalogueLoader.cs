@@ -40,7 +40,7 @@ public sealed class CatalogueLoader
     public CatalogueChoice Decide(WebGetResult result)
     {
         if (!result.Succeeded)
-            return Shipped($"Level catalogue download from {_source.Address} failed: {result.Error} Using the shipped catalogue.");
+            return Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(result.Error!)} Using the shipped catalogue.");
         var faults = CatalogueValidator.Validate(result.Text, _templateCount, maxFaults: 1);
         if (faults.Count > 0)
             return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
@@ -54,5 +54,15 @@ public sealed class CatalogueLoader
         return Decide(result);
     }
 
+    /// <summary>The shipped copy with a reason, for a request that could not even be started or read.</summary>
+    public CatalogueChoice Failed(Exception e) =>
+        Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(e.Message)} Using the shipped catalogue.");
+
     private CatalogueChoice Shipped(string errorLine) => new(_shippedCatalogue, false, errorLine);
+
+    private static string Sentence(string text)
+    {
+        text = text.TrimEnd();
+        return text.Length > 0 && text[^1] is '.' or '!' or '?' ? text : text + ".";
+    }
 }
