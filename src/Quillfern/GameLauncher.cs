@@ -18,6 +18,7 @@ public static class GameLauncher
     {
         var frames = options.Frames ?? throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         using var host = StartHeadless(options);
+        if (options.ReplayPath != null) host.Runtime.GetService<ScriptedInput>().Play(InputRecording.Load(options.ReplayPath));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         host.RunFrames(frames);
         Log.Info($"Ran {frames} frames without a window.");
@@ -62,6 +63,7 @@ public static class GameLauncher
         var hostOptions = new WindowHostOptions
         {
             Title = options.Settings.ProductName,
+            Icon = Look.GameIcon.Paint(64),
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames ?? 1,
             ScreenshotEvery = options.ScreenshotEvery,
@@ -80,7 +82,7 @@ public static class GameLauncher
         runtime.SetService<IPreferenceStore>(PreferenceStore.Open(options.Paths.DataDirectory));
         runtime.SetService(options.Settings);
         var notifications = new SqliteLocalNotifications(Path.Combine(options.Paths.DataDirectory, NotificationsFile),
-            desktop: new NotifySendNotifier(options.Settings.ProductName));
+            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)));
         runtime.SetService<ILocalNotifications>(notifications);
         runtime.SetService(new WebGetService());
         GameBootstrap.Install(runtime);

@@ -8,6 +8,8 @@ public sealed class WindowHostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
+    /// <summary>The window's icon (the launcher and the task switcher show it), or none.</summary>
+    public Rendering.Texture? Icon { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>Asks the driver for 4× multisampling.</summary>
     public bool Antialiasing { get; set; } = true;

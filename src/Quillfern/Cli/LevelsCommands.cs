@@ -23,9 +23,9 @@ public static class LevelsCommands
         check.Arguments.Add(file);
         check.SetAction(result => LevelsCheckCommand.Run(result.GetValue(file)!, io.Out));
 
-        var level = new Option<int>("--level") { Description = "The level number to build.", Required = true, HelpName = "N" };
+        var level = new Option<int>("--level") { Description = "The level number to build.", Required = true, HelpName = "N", CustomParser = WholeNumber.Required("--level") };
         var catalogue = new Option<string?>("--catalogue") { Description = "A catalogue file to build from (default: the shipped one).", HelpName = "FILE" };
-        var starting = new Option<int>("--starting-platform") { Description = "The token index the build begins at.", HelpName = "K" };
+        var starting = new Option<int>("--starting-platform") { Description = "The token index the build begins at.", HelpName = "K", CustomParser = WholeNumber.Required("--starting-platform") };
         var continued = new Option<bool>("--continued") { Description = "Build as a continued run (no level number)." };
         var build = new Command("build", "Run the real track builder in a headless play scene and print the result as JSON.");
         build.Options.Add(level);
