@@ -22,8 +22,9 @@ public sealed class CoinText : Component
         GameManager.onGameEnded += UpdateCoinText;
         StoreManager.onTransactionOccured += UpdateCoinText;
         DailyReward.onRewardClaimed += UpdateCoinText;
-        // A counter shown again after the balance changed behind it must not show the old number.
-        if (CoinTextUI != null) UpdateCoinText();
+        // A counter shown (again) after the balance changed behind it must not show an old number.
+        CoinTextUI ??= GetComponent<UiText>();
+        UpdateCoinText();
     }
 
     protected override void OnDisable()

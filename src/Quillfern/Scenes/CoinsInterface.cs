@@ -61,7 +61,7 @@ internal static class CoinsInterface
 
     private static void BuildShop(SceneObject canvas, ShopWindow window, SceneObject texturePlane, GameContent content)
     {
-        var panel = Panel(canvas, "ShopPanel", new Color(0.08f, 0.09f, 0.16f, 0.45f));
+        var panel = Panel(canvas, "ShopPanel", new Color(0.08f, 0.09f, 0.16f, 0.3f));
         // The card leaves the top of the screen free, so the ground behind shows the texture in use.
         var card = Image(panel, "Card", Bottom, new Vector2(0f, 620f), new Vector2(1000f, 1180f), Paper, 60f).Object;
         Text(card, "Title", "GROUND SHOP", Top, new Vector2(-130f, -85f), new Vector2(600f, 100f), 72f, Ink);
