@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Settings;
+namespace Quillfern.Settings;
 
 /// <summary>Web addresses the game opens: the privacy-policy page and the game's store page.</summary>
 public sealed class PageSettings
