@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Engine.Hosting;
 using Quillfern.Settings;
 using Quillfern.Engine.Storage;
