@@ -1,3 +1,4 @@
+using Quillfern.Cli;
 using Quillfern.Engine.Hosting;
 
 namespace Quillfern;
@@ -6,5 +7,5 @@ public static class Program
 {
     // Started with standard input closed, there is nothing to read: answers read as end of input.
     public static int Main(string[] args) =>
-        Cli.Run(args, StandardInput.WasClosedAtStart() ? TextReader.Null : Console.In, Console.Out, Console.Error);
+        CommandLine.Run(args, StandardInput.WasClosedAtStart() ? TextReader.Null : Console.In, Console.Out, Console.Error);
 }

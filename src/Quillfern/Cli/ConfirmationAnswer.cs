@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// Reads a yes-or-no answer from standard input: one line, and no more than a short answer's worth

@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Quillfern.Engine.Storage;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>data show</c> and <c>data reset</c>: look at and clear the stored preferences.</summary>
 public static class DataCommands

@@ -1,7 +1,7 @@
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Storage;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// One game (or <c>data reset</c>) at a time on a data folder, so two windows never write the same

@@ -1,6 +1,6 @@
 using Quillfern.Engine.Storage;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// A throw-away data folder holding a snapshot of a player's preferences, for tools that run the game

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillfern.Cli;
 using Quillfern.Tests.Cli;
 
 namespace Quillfern.Tests.Reliability;

@@ -1,3 +1,4 @@
+using Quillfern.Cli;
 using Quillfern.Engine.Storage;
 using Quillfern.Tests.Cli;
 
