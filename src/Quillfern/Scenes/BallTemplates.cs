@@ -46,7 +46,7 @@ internal static class BallTemplates
             // Cruises at about 3.3 units a second against both drags, a little faster than the camera's 3.
             c.constantBallForce = 23.5f;
         });
-        ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~(1 << Layers.Camera));
+        ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~((1 << Layers.Camera) | (1 << Layers.Ball) | (1 << Layers.Fragment)));
         return ball;
     });
 
