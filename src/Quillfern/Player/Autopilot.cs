@@ -262,7 +262,9 @@ public sealed class Autopilot
     private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed)
     {
  var (clear, minGap, pushSkew, shoves) = Try(p, camZ, radius, first, switchAt, then, speed);
-        var cost = -2.5f * shoves + 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
+        // A shove is worth a point only with room to spare: a swing out to the rim is a hard move to correct.
+        var bonus = minGap > 0.3f ? 2.5f * shoves : 0f;
+        var cost = -bonus + 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
             + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(then)
             - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
         // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.

@@ -43,8 +43,9 @@ internal static class BallTemplates
             c.Protect = protect;
             // A drag across the whole window moves the ball about across the track (9 units over 540 pixels).
             c.extraForce = 4.6f;
-            // Cruises at about 3.3 units a second against both drags, a little faster than the camera's 3.
-            c.constantBallForce = 23.5f;
+            // Cruises at the camera's 3 units a second against both drags (about 6.5 per unit of speed when
+            // rolling), so a ball left alone keeps its place on the screen instead of creeping up it.
+            c.constantBallForce = 19.75f;
         });
         ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~((1 << Layers.Camera) | (1 << Layers.Ball) | (1 << Layers.Fragment)));
         return ball;
