@@ -23,7 +23,8 @@ public static class LevelServerApp
         builder.Services.Configure<LevelServerOptions>(builder.Configuration.GetSection(LevelServerOptions.Section));
         if (configure != null) builder.Services.PostConfigure(configure);
         var app = builder.Build();
-        app.MapGet(CataloguePath, ServeCatalogue);
+        // HEAD is GET without the body (Kestrel drops it), so a client can ask for the length and the type first.
+        app.MapMethods(CataloguePath, [HttpMethods.Get, HttpMethods.Head], ServeCatalogue);
         return app;
     }
 

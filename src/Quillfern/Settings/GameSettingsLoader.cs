@@ -1,0 +1,57 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Quillfern.Settings;
+
+/// <summary>
+/// Builds <see cref="GameSettings"/> from, later sources winning: the defaults in code, the JSON file
+/// shipped beside the game, environment variables (<see cref="GameIdentity.EnvironmentPrefix"/>, sections joined by
+/// <c>__</c>, e.g. <c>QUILLFERN_LevelServer__Host</c>), then command-line overrides
+/// (<c>Section:Key</c> = value). A missing file is fine; a file that is not valid JSON, or a value
+/// that cannot work, is reported in <see cref="GameSettingsLoadResult.Problems"/> and that source or value is passed over.
+/// </summary>
+public static class GameSettingsLoader
+{
+    public const string FileName = "appsettings.json";
+
+    /// <summary>The settings file beside the game's binaries.</summary>
+    public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    public static GameSettingsLoadResult Load(string? settingsFile, IEnumerable<KeyValuePair<string, string?>>? overrides = null)
+    {
+        var problems = new List<string>();
+        var fromCommandLine = overrides?.ToList() ?? new List<KeyValuePair<string, string?>>();
+        IConfigurationRoot configuration;
+        try
+        {
+            configuration = Build(settingsFile, fromCommandLine);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"The settings file {settingsFile} could not be read ({e.InnerException?.Message ?? e.Message}); it is ignored.");
+            configuration = Build(null, fromCommandLine);
+        }
+
+        var settings = new GameSettings();
+        try
+        {
+            configuration.Bind(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            problems.Add($"The settings could not be read ({e.Message}); using the defaults.");
+            settings = new GameSettings();
+        }
+        problems.AddRange(settings.Repair());
+        return new GameSettingsLoadResult(settings, problems);
+    }
+
+    private static IConfigurationRoot Build(string? settingsFile, List<KeyValuePair<string, string?>> overrides)
+    {
+        var builder = new ConfigurationBuilder();
+        if (settingsFile != null)
+            builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false);
+        builder.AddEnvironmentVariables(GameIdentity.EnvironmentPrefix);
+        builder.AddInMemoryCollection(overrides);
+        return builder.Build();
+    }
+}
