@@ -58,7 +58,6 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
-        else runtime.AddInputSystem(new RaylibInput(runtime));
         InstallServices(runtime, options);
         // The autopilot watches adverts to their end, as a patient player would.
         Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false, pilot == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
@@ -74,6 +73,8 @@ public static class GameLauncher
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
             FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
             OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
+            // A replay or the autopilot is the only finger: the mouse must not add to it.
+            LiveInput = options.ReplayPath == null && !options.Autoplay,
         };
         using var host = new WindowHost(runtime, hostOptions);
         return host.Run();

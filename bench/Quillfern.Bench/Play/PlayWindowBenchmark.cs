@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Hosting;
@@ -58,6 +59,7 @@ public static class PlayWindowBenchmark
             var options = new WindowHostOptions
             {
                 Silent = true,
+                LiveInput = false, // the autopilot is the only finger
                 OnStarted = StartPhase,
                 OnFrameDrawn = (r, _) =>
                 {

@@ -1,5 +1,7 @@
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
+using Quillfern.Engine.UI;
 
 namespace Quillfern.Engine.Hosting;
 
@@ -7,15 +9,16 @@ namespace Quillfern.Engine.Hosting;
 /// One running engine: clock, world, scenes, templates, the main-thread queue and the systems that
 /// plug into the frame. The frame, in order (see <see cref="RunFrame"/>):
 /// 0 screen covers (a full-screen advert) run on real time and may pause the whole frame;
-/// 1 clock; 2 input (what a cover takes the game does not see); 3 main-thread queue; 4 join point (removals, additions, start calls);
-/// 5 zero or more physics steps, each: per-step calls, then the physics world step with its contact
-///   and trigger calls; 6 per-frame calls; 7 sequences and delayed calls that are due; 8 after-frame
-///   calls; 9 drawing; 10 end-of-frame sequences; 11 destruction, then scene loads.
+/// 1 clock; 2 input (every source adds its events to the one <see cref="Input"/>; what a cover takes the game does not see); 3 main-thread queue;
+/// 4 join point (removals, additions, start calls); 5 zero or more physics steps, each: per-step calls,
+///   then the physics world step with its contact and trigger calls; 6 the interface (the frame's pointer
+///   events reach buttons and touch areas, in order); 7 per-frame calls; 8 sequences and delayed calls
+///   that are due; 9 after-frame calls; 10 drawing; 11 end-of-frame sequences; 12 destruction, then scene loads.
 /// </summary>
 public sealed class Runtime
 {
     private static Runtime? _current;
-    private readonly List<IInputSystem> _input = new();
+    private readonly List<IInputSource> _input = new();
     private readonly List<IPhysicsStepSystem> _physics = new();
     private readonly List<IDrawSystem> _draw = new();
     private readonly List<IDrawSystem> _overlays = new();
@@ -29,6 +32,7 @@ public sealed class Runtime
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(World, Templates);
         MainThread = new MainThreadQueue();
+        Input = new InputState();
     }
 
     /// <summary>The engine that is running on this process's main thread.</summary>
@@ -40,6 +44,8 @@ public sealed class Runtime
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>This frame's input, read by the interface and the game alike.</summary>
+    public InputState Input { get; }
 
     /// <summary>Set by a host that stops running (the window closed, a quit was asked).</summary>
     public bool QuitRequested { get; private set; }
@@ -50,7 +56,8 @@ public sealed class Runtime
 
     public void RequestQuit() => QuitRequested = true;
 
-    public void AddInputSystem(IInputSystem s) => _input.Add(s);
+    /// <summary>Adds a source of input; sources are read in the order they were added.</summary>
+    public void AddInputSource(IInputSource s) => _input.Add(s);
     public void AddPhysicsSystem(IPhysicsStepSystem s) => _physics.Add(s);
     public void AddDrawSystem(IDrawSystem s) => _draw.Add(s);
 
@@ -83,13 +90,15 @@ public sealed class Runtime
         {
             // The game is paused under a cover: nothing of it runs, only the cover sees input and draws.
             PausedFrames++;
-            foreach (var s in _input) s.ReadInput();
+            Input.BeginFrame(Clock.FrameCount);
+            foreach (var s in _input) s.ReadInput(Input);
             OfferInputToCovers();
             foreach (var d in _overlays) d.Draw();
             return;
         }
         Clock.BeginFrame(realSeconds);
-        foreach (var s in _input) s.ReadInput();
+        Input.BeginFrame(Clock.FrameCount);
+        foreach (var s in _input) s.ReadInput(Input);
         OfferInputToCovers();
         MainThread.Drain();
         World.Join();
@@ -107,6 +116,7 @@ public sealed class Runtime
             finally { Clock.InFixedStep = false; }
         }
 
+        UiInput.ProcessFrame(UiRegistry.For(World), Input);
         World.Update();
         World.Scheduler.RunFrameWaits();
         World.LateUpdate();
@@ -137,10 +147,8 @@ public sealed class Runtime
     private void OfferInputToCovers()
     {
         if (_covers.Count == 0) return;
-        var input = TryGetService<Input.InputState>();
-        if (input == null) return;
         var taken = false;
-        foreach (var c in _covers) taken |= c.TakeInput(input) || c.CoversGame;
-        if (taken) input.Withhold();
+        foreach (var c in _covers) taken |= c.TakeInput(Input) || c.CoversGame;
+        if (taken) Input.Withhold();
     }
 }

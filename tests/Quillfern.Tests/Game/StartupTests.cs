@@ -1,4 +1,5 @@
 using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Content;
 using System.Diagnostics;
 using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Device;

@@ -181,12 +181,12 @@ public sealed class HouseAdNetworkTests : IDisposable
         ad.Show();
         var close = HouseAdLayout.CloseControl(540, 960);
         // Escape before the delay is over: nothing closes.
-        _host.Runtime.GetService<InputState>().Apply(new InputEvent(0, InputEventKind.KeyDown, Key: Key.Escape));
-        Assert.True(_ads.TakeInput(_host.Runtime.GetService<InputState>()));
+        _host.Runtime.Input.Apply(new InputEvent(0, InputEventKind.KeyDown, Key: Key.Escape));
+        Assert.True(_ads.TakeInput(_host.Runtime.Input));
         Assert.NotNull(_ads.Showing);
         _host.RunSeconds(2.1f);
         // A click on the close control: press and release over it.
-        var state = _host.Runtime.GetService<InputState>();
+        var state = _host.Runtime.Input;
         state.BeginFrame(0);
         state.Apply(new InputEvent(0, InputEventKind.Press, close.Center));
         Assert.True(_ads.TakeInput(state));
@@ -349,7 +349,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         banner.OnAdLoaded += banner.Show;
         banner.LoadAd(new AdRequest());
         _host.RunSeconds(1.1f);
-        var state = _host.Runtime.GetService<InputState>();
+        var state = _host.Runtime.Input;
         var on = new Vector2(270, 940);
         _input.Press(on);
         _host.RunFrames(1);

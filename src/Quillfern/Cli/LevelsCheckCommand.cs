@@ -1,4 +1,6 @@
-namespace Quillfern.Levels;
+using Quillfern.Levels;
+
+namespace Quillfern.Cli;
 
 /// <summary>
 /// "levels check FILE": checks a catalogue against the shipped platform templates and lists each
@@ -20,14 +22,23 @@ public static class LevelsCheckCommand
             return UsageError;
         }
         string text;
+        string undecodable;
+        bool decoded;
         try
         {
-            text = File.ReadAllText(path);
+            decoded = CatalogueText.TryReadFile(path, out text, out undecodable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             output.WriteLine($"levels check: cannot read '{path}': {e.Message}");
             return UsageError;
+        }
+
+        if (!decoded)
+        {
+            output.WriteLine($"{path}: {undecodable}");
+            output.WriteLine($"1 fault in {path}.");
+            return Faulty;
         }
 
         var faults = CatalogueValidator.Validate(text, templates.Count);
