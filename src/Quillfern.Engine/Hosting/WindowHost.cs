@@ -149,6 +149,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
         adverts.WindowSize = (width, height);
+        adverts.BannerLaidOut = true;
         Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
     }
 

@@ -61,6 +61,12 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
     /// <summary>The window's size in pixels; the window host keeps it up to date.</summary>
     public (int Width, int Height) WindowSize { get; set; } = (Screen.DefaultWidth, Screen.DefaultHeight);
 
+    /// <summary>
+    /// Whether the host gives the banner its strip below the game (the window does). Without it, as
+    /// headless, the banner is not on screen to be tapped and the game keeps the whole area.
+    /// </summary>
+    public bool BannerLaidOut { get; set; }
+
     /// <summary>The full-screen advert on screen, if any.</summary>
     public ShowingAd? Showing { get; private set; }
 
@@ -179,7 +185,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
             if (!input.PointerHeld || input.PointerUp) _press = Press.None;
             return true;
         }
-        var banner = VisibleBanner as HouseBannerAd;
+        var banner = BannerLaidOut ? VisibleBanner as HouseBannerAd : null;
         if (input.PointerDown && banner != null && HouseAdLayout.Banner(banner.Size, banner.Position, w, h).Contains(p))
             _press = Press.Banner;
         if (_press != Press.Banner) return false;

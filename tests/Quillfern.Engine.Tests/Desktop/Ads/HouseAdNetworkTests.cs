@@ -349,6 +349,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         banner.OnAdLoaded += banner.Show;
         banner.LoadAd(new AdRequest());
         _host.RunSeconds(1.1f);
+        _ads.BannerLaidOut = true; // as the window host lays it out
         var state = _host.Runtime.Input;
         var on = new Vector2(270, 940);
         _input.Press(on);
