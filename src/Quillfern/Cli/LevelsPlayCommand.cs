@@ -23,6 +23,8 @@ public static class LevelsPlayCommand
         play.Options.Add(seed);
         var trace = new Option<bool>("--trace") { Description = "Write the ball and the autopilot's plan to standard error every tenth of a second." };
         play.Options.Add(trace);
+        var newPlayer = new Option<bool>("--new-player") { Description = "Play as someone on their first plays, who is shown the tutorial." };
+        play.Options.Add(newPlayer);
         play.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
@@ -49,7 +51,7 @@ public static class LevelsPlayCommand
             {
                 Vector3? last = null;
                 var tracer = result.GetValue(trace) ? Tracer(io.Error, p => last = p) : null;
-                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer);
+                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer, newPlayer: result.GetValue(newPlayer));
                 Print(io, r);
                 // Exact digits, so two runs can be compared bit for bit.
                 if (last is Vector3 end)
@@ -61,7 +63,7 @@ public static class LevelsPlayCommand
             var seconds = 0f;
             for (var i = 1; i <= count; i++)
             {
-                var r = AutopilotRun.Play(i, text, seedValue, session.Settings);
+                var r = AutopilotRun.Play(i, text, seedValue, session.Settings, newPlayer: result.GetValue(newPlayer));
                 Print(io, r);
                 if (r.Won) wins++; else deaths++;
                 seconds += r.Seconds;
