@@ -57,7 +57,6 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
-        else runtime.AddInputSystem(new RaylibInput(runtime));
         InstallServices(runtime, options);
         runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
@@ -71,6 +70,8 @@ public static class GameLauncher
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
             FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
             OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
+            // A replay or the autopilot is the only finger: the mouse must not add to it.
+            LiveInput = options.ReplayPath == null && !options.Autoplay,
         };
         using var host = new WindowHost(runtime, hostOptions);
         return host.Run();

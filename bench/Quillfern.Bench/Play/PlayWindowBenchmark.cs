@@ -58,6 +58,7 @@ public static class PlayWindowBenchmark
             var options = new WindowHostOptions
             {
                 Silent = true,
+                LiveInput = false, // the autopilot is the only finger
                 OnStarted = StartPhase,
                 OnFrameDrawn = (r, _) =>
                 {

@@ -25,6 +25,8 @@ public sealed class WindowHostOptions
     public int ScreenshotEvery { get; set; }
     /// <summary>Above 0: every frame advances the game by this much, whatever the clock says, so a replayed run draws the same frames.</summary>
     public float FixedFrameSeconds { get; set; }
+    /// <summary>Reads the window's mouse, touch and keyboard as input (off when a script or a replay is the only finger).</summary>
+    public bool LiveInput { get; set; } = true;
     /// <summary>Called after the window opens and the drawing, input and audio are installed, before the first frame.</summary>
     public Action<Runtime>? OnStarted { get; set; }
     /// <summary>Called after each frame is drawn, before it is shown (tests read pixels here).</summary>

@@ -83,7 +83,7 @@ public sealed class WebGetService
                 var bytes = await ReadCappedAsync(body, maxBytes, cts.Token).ConfigureAwait(false);
                 if (bytes == null)
                     return WebGetResult.Failure($"The response body is larger than {maxBytes} bytes.", status);
-                return WebGetResult.Success(DecodeUtf8(bytes), status);
+                return WebGetResult.Success(DecodeUtf8(bytes), status) with { Body = bytes };
             }
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)

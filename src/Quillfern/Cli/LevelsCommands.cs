@@ -39,12 +39,8 @@ public static class LevelsCommands
             var path = result.GetValue(catalogue);
             if (path != null)
             {
-                if (!File.Exists(path))
-                {
-                    io.Error.WriteLine($"No such catalogue file: {path}");
-                    return UsageError;
-                }
-                text = File.ReadAllText(path);
+                if (!CatalogueFile.TryRead(path, io, out var read)) return UsageError;
+                text = read;
             }
             var keepStore = result.GetResult(common.DataDir) != null;
             var report = Build(session, result.GetValue(level), text, result.GetValue(starting), result.GetValue(continued), keepStore);
@@ -77,7 +73,7 @@ public static class LevelsCommands
         for (var i = 0; i < spawner.Generated_Platform_1.Count; i++)
         {
             var tokenIndex = startingPlatform + i;
-            var token = tokenIndex < spawner.Tokens.Count && LevelCatalogue.TryParseToken(spawner.Tokens[tokenIndex], out var t) ? t : -1;
+            var token = tokenIndex < spawner.Tokens.Count && LevelToken.TryParse(spawner.Tokens[tokenIndex], out var t) ? t : -1;
             var p = spawner.Generated_Platform_1[i];
             platforms.Add(new PlatformReport(token, p.Name, p.Transform.Position.Z));
         }

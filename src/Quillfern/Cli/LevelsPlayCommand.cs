@@ -32,12 +32,8 @@ public static class LevelsPlayCommand
             string? text = null;
             if (path != null)
             {
-                if (!File.Exists(path))
-                {
-                    io.Error.WriteLine($"No such catalogue file: {path}");
-                    return LevelsCommands.UsageError;
-                }
-                text = File.ReadAllText(path);
+                if (!CatalogueFile.TryRead(path, io, out var read)) return LevelsCommands.UsageError;
+                text = read;
             }
             var levelNo = result.GetValue(level);
             var playAll = result.GetValue(all);

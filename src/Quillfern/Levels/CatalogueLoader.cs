@@ -41,10 +41,13 @@ public sealed class CatalogueLoader
     {
         if (!result.Succeeded)
             return Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(result.Error!)} Using the shipped catalogue.");
-        var faults = CatalogueValidator.Validate(result.Text, _templateCount, maxFaults: 1);
+        if (!CatalogueText.TryDecode(result.Body, out var text, out var undecodable))
+            return Shipped($"Level catalogue from {_source.Address} rejected: {undecodable} Using the shipped catalogue.");
+        var faults = CatalogueValidator.Validate(text, _templateCount, maxFaults: 1);
         if (faults.Count > 0)
             return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
-        return new CatalogueChoice(result.Text, true, null);
+        // Stored without its final line break: the text then holds exactly the lines that were checked.
+        return new CatalogueChoice(LevelCatalogue.WithoutFinalLineBreak(text), true, null);
     }
 
     /// <summary>Start and decide in one, for callers off the frame loop (tools, tests).</summary>

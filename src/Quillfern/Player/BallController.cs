@@ -80,10 +80,8 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
                 if (PointerHitsPlane()) lastPosition = FingerPosition();
                 _isMouseDown = true;
             }
-            else if (Input.PointerUp)
-            {
-                _isMouseDown = false;
-            }
+            // A quick tap brings its press and release in the same frame; a release then a new press leaves the finger down.
+            if (Input.PointerUp && !Input.PointerHeld) _isMouseDown = false;
         }
     }
 

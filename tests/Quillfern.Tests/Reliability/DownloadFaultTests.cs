@@ -112,13 +112,13 @@ public sealed class DownloadFaultTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new byte[] { 0x30, 0x0A, 0x31, 0x00, 0x32 }, "U+0000")]            // a NUL inside a level
-    [InlineData(new byte[] { 0x30, 0x0A, 0xFF, 0xFE, 0x31 }, "U+FFFD")]            // bytes that are not UTF-8
-    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, "")] // a picture served as the catalogue
+    [InlineData(new byte[] { 0x30, 0x0A, 0x31, 0x00, 0x32 }, "line 2 (level 1): character U+0000")] // a NUL inside a level
+    [InlineData(new byte[] { 0x30, 0x0A, 0xFF, 0xFE, 0x31 }, "not UTF-8: byte 3 (0xFF)")]             // bytes that are not UTF-8
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, "not UTF-8")]         // a picture served as the catalogue
     public async Task A_body_that_is_not_a_catalogue_is_rejected(byte[] body, string detail)
     {
         await using var server = RawHttpServer.Replying(RawHttpServer.Ok(body));
-        var choice = await FallsBack(server, "rejected: line");
+        var choice = await FallsBack(server, "rejected: ");
         Assert.Contains(detail, choice.ErrorLine);
     }
 
