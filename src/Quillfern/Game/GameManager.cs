@@ -123,6 +123,8 @@ public sealed partial class GameManager : Component
             skipbtn1?.SetActive(true);
         }
         Preferences.SetInt(PrefKeys.Tutorial, n + 1);
+        // The first play teaches the drag; the second shows it again with a way to skip it.
+        if (TutorialPanel != null) Start_Tutorial();
     }
 
     public IEnumerator Fade_In(SceneObject panel)
