@@ -7,7 +7,8 @@ namespace Quillfern.Engine.Desktop;
 /// <summary>
 /// Local notifications kept in their own SQLite file, so reminders survive restarts. A file that is not
 /// a readable database is renamed aside (never deleted) and a fresh one is started. Storage failures
-/// are logged and never thrown at the game.
+/// are logged and never thrown at the game. Where the desktop offers a scheduler, each reminder is also
+/// handed to it when scheduled, so it shows with the game closed; the table stays the one record.
 /// </summary>
 public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     private readonly string _path;
     private readonly TimeProvider _time;
     private readonly IDesktopNotifier? _desktop;
+    private readonly IReminderScheduler? _scheduler;
     private readonly object _gate = new();
     private SqliteConnection? _connection;
     private bool _disposed;
@@ -23,14 +25,20 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     /// <param name="databasePath">The database file; created with its folder when missing.</param>
     /// <param name="time">The clock that scheduling delays count from.</param>
     /// <param name="desktop">Shows delivered notifications outside the window; null for none.</param>
-    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null)
+    /// <param name="scheduler">Shows reminders on time with the game closed; null or unavailable keeps them in the game.</param>
+    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null,
+        IReminderScheduler? scheduler = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         _path = Path.GetFullPath(databasePath);
         _time = time ?? TimeProvider.System;
         _desktop = desktop;
+        _scheduler = scheduler;
         lock (_gate) _connection = OpenOrRecover();
     }
+
+    /// <summary>Alike reminders due this close together show once on the desktop.</summary>
+    public static readonly TimeSpan FoldWindow = TimeSpan.FromHours(1);
 
     public event Action<ScheduledNotification>? Delivered;
 
@@ -62,15 +70,43 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             cmd.Parameters.AddWithValue("$icon", smallIcon);
             cmd.Parameters.AddWithValue("$tint", FormatTint(tint));
             var id = (long)cmd.ExecuteScalar()!;
-            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false);
+            var handoff = HandOff(db, id, due, delay, title, message);
+            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false, handoff);
         }, null);
     }
+
+    // A reminder alike to one a desktop timer already shows within the fold window joins it; others get their own timer.
+    private string? HandOff(SqliteConnection db, long id, DateTime due, TimeSpan delay, string title, string message)
+    {
+        if (_scheduler is not { IsAvailable: true } || delay <= TimeSpan.Zero || due >= DateTime.MaxValue - FoldWindow) return null;
+        using var find = db.CreateCommand();
+        find.CommandText =
+            "SELECT id FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
+            "AND handoff LIKE 'timer:%' AND due_utc BETWEEN $from AND $to ORDER BY due_utc LIMIT 1;";
+        find.Parameters.AddWithValue("$id", id);
+        find.Parameters.AddWithValue("$title", title);
+        find.Parameters.AddWithValue("$message", message);
+        find.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
+        find.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+        var handoff = find.ExecuteScalar() is long other
+            ? ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture)
+            : _scheduler.Schedule(id, delay, title, message) is { } timer ? ScheduledNotification.TimerPrefix + timer : null;
+        if (handoff == null) return null;
+        using var mark = db.CreateCommand();
+        mark.CommandText = "UPDATE notifications SET handoff = $handoff WHERE id = $id;";
+        mark.Parameters.AddWithValue("$handoff", handoff);
+        mark.Parameters.AddWithValue("$id", id);
+        mark.ExecuteNonQuery();
+        return handoff;
+    }
+
+    private static DateTime Clamp(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc);
 
     public IReadOnlyList<ScheduledNotification> ListScheduled() =>
         Run<IReadOnlyList<ScheduledNotification>>("list notifications", db =>
         {
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered, handoff FROM notifications ORDER BY due_utc, id;";
             return ReadAll(cmd);
         }, Array.Empty<ScheduledNotification>());
 
@@ -83,7 +119,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             using var select = db.CreateCommand();
             select.Transaction = tx;
             select.CommandText =
-                "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications " +
+                "SELECT id, due_utc, title, message, icon, tint, delivered, handoff FROM notifications " +
                 "WHERE delivered = 0 AND due_utc <= $now ORDER BY due_utc, id;";
             select.Parameters.AddWithValue("$now", FormatDue(utc));
             var due = ReadAll(select);
@@ -103,6 +139,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             return (IReadOnlyList<ScheduledNotification>)result;
         }, Array.Empty<ScheduledNotification>());
 
+        // What a desktop timer shows has shown (or will) outside the game; the game only marks it done.
+        delivered = delivered.Where(n => !n.OnDesktop).ToList();
         foreach (var n in delivered)
         {
             Log.Info($"Notification delivered: {n.Title}: {n.Message}");
@@ -201,6 +239,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
                 "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
             cmd.ExecuteNonQuery();
+            AddHandoffColumn(connection);
             using var check = connection.CreateCommand();
             check.CommandText = "PRAGMA quick_check;";
             var verdict = check.ExecuteScalar() as string;
@@ -213,6 +252,17 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    // Files from before the desktop timers have no handoff column; everything in them stays in the game.
+    private static void AddHandoffColumn(SqliteConnection connection)
+    {
+        using var columns = connection.CreateCommand();
+        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = 'handoff';";
+        if ((long)columns.ExecuteScalar()! > 0) return;
+        using var alter = connection.CreateCommand();
+        alter.CommandText = "ALTER TABLE notifications ADD COLUMN handoff TEXT;";
+        alter.ExecuteNonQuery();
     }
 
     private void Close()
@@ -256,7 +306,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 reader.IsDBNull(3) ? "" : reader.GetString(3),
                 reader.IsDBNull(4) ? "" : reader.GetString(4),
                 ParseTint(reader.IsDBNull(5) ? null : reader.GetString(5)),
-                !reader.IsDBNull(6) && reader.GetInt64(6) != 0));
+                !reader.IsDBNull(6) && reader.GetInt64(6) != 0,
+                reader.FieldCount > 7 && !reader.IsDBNull(7) ? reader.GetString(7) : null));
         }
         return list;
     }

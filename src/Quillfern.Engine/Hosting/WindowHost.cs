@@ -89,6 +89,8 @@ public sealed class WindowHost : IDisposable
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
         if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
+        // Without a clipboard tool on the desktop, the window's own clipboard serves.
+        if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
         // Pointer for the interface. When the engine's input system is in, install it here instead:
         // runtime.AddInputSystem(new RaylibInput()) and point the interface at its Input facade.
         if (Runtime.TryGetService<IPointerSource>() == null && Runtime.TryGetService<Input.InputState>() == null)

@@ -20,13 +20,24 @@ public sealed class WebGetService
 
     public WebRequest Get(Uri address, TimeSpan timeout, int maxBytes)
     {
+        if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
+        return Start(address, timeout, maxBytes);
+    }
+
+    private WebRequest Start(Uri address, TimeSpan timeout, int maxBytes)
+    {
         if (!address.IsAbsoluteUri) throw new ArgumentException("The address must be absolute.", nameof(address));
         if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
             throw new ArgumentException($"Only http and https are fetched, not '{address.Scheme}'.", nameof(address));
         if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout));
-        if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         return new WebRequest(address, Task.Run(() => FetchAsync(address, timeout, maxBytes)));
     }
+
+    /// <summary>
+    /// A reachability check: a GET that succeeds when a success status arrives within the time-out. The
+    /// body is never read; the connection is dropped once the headers are in. The result's text is empty.
+    /// </summary>
+    public WebRequest Probe(Uri address, TimeSpan timeout) => Start(address, timeout, maxBytes: -1);
 
     private async Task<WebGetResult> FetchAsync(Uri address, TimeSpan timeout, int maxBytes)
     {
@@ -40,6 +51,7 @@ public sealed class WebGetService
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
                 return WebGetResult.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status);
+            if (maxBytes < 0) return WebGetResult.Success("", status); // a probe: the headers say enough
 
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var bytes = await ReadCappedAsync(body, maxBytes, cts.Token).ConfigureAwait(false);
