@@ -15,7 +15,6 @@ public sealed class DesktopPushMessaging : IPushMessaging, IDisposable
 {
     public const string TokenHeader = "X-Push-Token";
 
-    private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan LongestRetry = TimeSpan.FromMinutes(1);
     private const int LongestLine = 64 * 1024;
 
@@ -41,6 +40,9 @@ public sealed class DesktopPushMessaging : IPushMessaging, IDisposable
         _probe = probe ?? (() => SessionBusProbe.Check());
         _client = client ?? new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
+
+    /// <summary>The pause before the first reconnection; it doubles up to a minute while the server stays away.</summary>
+    public TimeSpan FirstRetry { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>True while the stream is open.</summary>
     public bool Connected { get; private set; }

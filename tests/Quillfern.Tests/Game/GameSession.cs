@@ -13,9 +13,9 @@ public sealed class GameSession : IDisposable
 {
     private readonly HeadlessGame _game;
 
-    public GameSession(int level = 1, string? catalogue = null)
+    public GameSession(int level = 1, string? catalogue = null, GameSettings? settings = null)
     {
-        _game = HeadlessGame.Start(level, catalogue);
+        _game = HeadlessGame.Start(level, catalogue, settings);
         Input = Host.Runtime.GetService<ScriptedInput>();
     }
 
