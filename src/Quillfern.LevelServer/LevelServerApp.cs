@@ -25,7 +25,8 @@ public static class LevelServerApp
         if (configure != null) builder.Services.PostConfigure(configure);
         builder.Services.AddSingleton<PushHub>();
         var app = builder.Build();
-        app.MapGet(CataloguePath, ServeCatalogue);
+        // HEAD is GET without the body (Kestrel drops it), so a client can ask for the length and the type first.
+        app.MapMethods(CataloguePath, [HttpMethods.Get, HttpMethods.Head], ServeCatalogue);
         PushHub.Map(app);
         return app;
     }

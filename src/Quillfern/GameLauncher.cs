@@ -18,6 +18,7 @@ public static class GameLauncher
     {
         var frames = options.Frames ?? throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         using var host = StartHeadless(options);
+        if (options.ReplayPath != null) host.Runtime.GetService<ScriptedInput>().Play(InputRecording.Load(options.ReplayPath));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         host.RunFrames(frames);
         Log.Info($"Ran {frames} frames without a window.");
@@ -27,7 +28,7 @@ public static class GameLauncher
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
     public static HeadlessHost StartHeadless(LaunchOptions options)
     {
-        var host = HeadlessHost.StartProcess();
+        var host = HeadlessHost.StartProcess(1f / Game.PlayTuning.FrameRate);
         host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
@@ -56,19 +57,21 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
-        else runtime.AddInputSystem(new RaylibInput(runtime));
         InstallServices(runtime, options, window: true);
         runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
         {
             Title = options.Settings.ProductName,
+            Icon = Look.GameIcon.Paint(64),
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames ?? 1,
             ScreenshotEvery = options.ScreenshotEvery,
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
-            FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f,
+            FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
             OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
+            // A replay or the autopilot is the only finger: the mouse must not add to it.
+            LiveInput = options.ReplayPath == null && !options.Autoplay,
         };
         using var host = new WindowHost(runtime, hostOptions);
         return host.Run();
@@ -81,7 +84,7 @@ public static class GameLauncher
         runtime.SetService(options.Settings);
         var notificationsPath = Path.Combine(options.Paths.DataDirectory, NotificationsFile);
         var notifications = new SqliteLocalNotifications(notificationsPath,
-            desktop: new NotifySendNotifier(options.Settings.ProductName),
+            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)),
             scheduler: DesktopServices.ReminderScheduler(options, notificationsPath, window));
         runtime.SetService<ILocalNotifications>(notifications);
         runtime.SetService(new WebGetService());

@@ -1,5 +1,5 @@
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Levels;
 using Quillfern.Progress;
@@ -29,7 +29,7 @@ public sealed class HeadlessGame : IDisposable
         TextWriter? output = null, string? dataDirectory = null)
     {
         var owned = dataDirectory == null ? Path.Combine(Path.GetTempPath(), "quillfern-" + Guid.NewGuid().ToString("N")) : null;
-        var options = new LaunchOptions(AppPaths.Resolve(dataDirectory ?? owned), settings ?? new GameSettings(), null, null, output ?? TextWriter.Null);
+        var options = new LaunchOptions(GameIdentity.Paths(dataDirectory ?? owned), settings ?? new GameSettings(), null, null, output ?? TextWriter.Null);
         var game = new HeadlessGame(GameLauncher.StartHeadless(options), owned);
         Preferences.SetString(PrefKeys.AllLevelText, catalogueText ?? ContentResources.ShippedCatalogue());
         Preferences.SetInt(PrefKeys.CurrentLevel, level);

@@ -3,7 +3,7 @@ using Quillfern.Engine.Audio;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;
@@ -36,7 +36,7 @@ public static class PlayWindowBenchmark
             var finger = ScriptedInput.Install(runtime);
             runtime.SetService(finger);
             AudioDevice.Install(runtime, silent: true);
-            GameLauncher.InstallServices(runtime, new LaunchOptions(AppPaths.Resolve(dir), new GameSettings(), null, null, TextWriter.Null));
+            GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
             Preferences.SetString("All_level_Txt", ContentResources.ShippedCatalogue());
             Preferences.SetInt("fromStarting", 0);
 
@@ -58,6 +58,7 @@ public static class PlayWindowBenchmark
             var options = new WindowHostOptions
             {
                 Silent = true,
+                LiveInput = false, // the autopilot is the only finger
                 OnStarted = StartPhase,
                 OnFrameDrawn = (r, _) =>
                 {

@@ -11,8 +11,6 @@ namespace Quillfern.Engine.Diagnostics;
 /// </summary>
 public sealed class LogSetup : IDisposable
 {
-    public const string CategoryName = "Quillfern";
-
     private readonly ILoggerFactory _factory;
 
     private LogSetup(ILoggerFactory factory, FileLoggerProvider? file)
@@ -24,8 +22,8 @@ public sealed class LogSetup : IDisposable
     /// <summary>The file output; null when none was asked for.</summary>
     public FileLoggerProvider? File { get; }
 
-    /// <summary>Starts logging to the console and, when given, to <paramref name="logFile"/>.</summary>
-    public static LogSetup Start(string? logFile, bool console = true, long maxFileBytes = FileLoggerProvider.DefaultMaxBytes)
+    /// <summary>Starts logging to the console and, when given, to <paramref name="logFile"/>; every line names <paramref name="category"/>.</summary>
+    public static LogSetup Start(string category, string? logFile, bool console = true, long maxFileBytes = FileLoggerProvider.DefaultMaxBytes)
     {
         var file = logFile == null ? null : new FileLoggerProvider(logFile, maxFileBytes);
         var factory = LoggerFactory.Create(builder =>
@@ -42,7 +40,7 @@ public sealed class LogSetup : IDisposable
             }
             if (file != null) builder.AddProvider(file);
         });
-        Log.Logger = factory.CreateLogger(CategoryName);
+        Log.Logger = factory.CreateLogger(category);
         return new LogSetup(factory, file);
     }
 

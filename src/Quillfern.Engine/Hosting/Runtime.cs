@@ -1,20 +1,23 @@
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
+using Quillfern.Engine.UI;
 
 namespace Quillfern.Engine.Hosting;
 
 /// <summary>
 /// One running engine: clock, world, scenes, templates, the main-thread queue and the systems that
 /// plug into the frame. The frame, in order (see <see cref="RunFrame"/>):
-/// 1 clock; 2 input; 3 main-thread queue; 4 join point (removals, additions, start calls);
-/// 5 zero or more physics steps, each: per-step calls, then the physics world step with its contact
-///   and trigger calls; 6 per-frame calls; 7 sequences and delayed calls that are due; 8 after-frame
-///   calls; 9 drawing; 10 end-of-frame sequences; 11 destruction, then scene loads.
+/// 1 clock; 2 input (every source adds its events to the one <see cref="Input"/>); 3 main-thread queue;
+/// 4 join point (removals, additions, start calls); 5 zero or more physics steps, each: per-step calls,
+///   then the physics world step with its contact and trigger calls; 6 the interface (the frame's pointer
+///   events reach buttons and touch areas, in order); 7 per-frame calls; 8 sequences and delayed calls
+///   that are due; 9 after-frame calls; 10 drawing; 11 end-of-frame sequences; 12 destruction, then scene loads.
 /// </summary>
 public sealed class Runtime
 {
     private static Runtime? _current;
-    private readonly List<IInputSystem> _input = new();
+    private readonly List<IInputSource> _input = new();
     private readonly List<IPhysicsStepSystem> _physics = new();
     private readonly List<IDrawSystem> _draw = new();
     private readonly Dictionary<Type, object> _services = new();
@@ -26,6 +29,7 @@ public sealed class Runtime
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(World, Templates);
         MainThread = new MainThreadQueue();
+        Input = new InputState();
     }
 
     /// <summary>The engine that is running on this process's main thread.</summary>
@@ -37,6 +41,8 @@ public sealed class Runtime
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>This frame's input, read by the interface and the game alike.</summary>
+    public InputState Input { get; }
 
     /// <summary>Set by a host that stops running (the window closed, a quit was asked).</summary>
     public bool QuitRequested { get; private set; }
@@ -47,7 +53,8 @@ public sealed class Runtime
 
     public void RequestQuit() => QuitRequested = true;
 
-    public void AddInputSystem(IInputSystem s) => _input.Add(s);
+    /// <summary>Adds a source of input; sources are read in the order they were added.</summary>
+    public void AddInputSource(IInputSource s) => _input.Add(s);
     public void AddPhysicsSystem(IPhysicsStepSystem s) => _physics.Add(s);
     public void AddDrawSystem(IDrawSystem s) => _draw.Add(s);
 
@@ -69,7 +76,8 @@ public sealed class Runtime
     public void RunFrame(float realSeconds)
     {
         Clock.BeginFrame(realSeconds);
-        foreach (var s in _input) s.ReadInput();
+        Input.BeginFrame(Clock.FrameCount);
+        foreach (var s in _input) s.ReadInput(Input);
         MainThread.Drain();
         World.Join();
 
@@ -86,6 +94,7 @@ public sealed class Runtime
             finally { Clock.InFixedStep = false; }
         }
 
+        UiInput.ProcessFrame(UiRegistry.For(World), Input);
         World.Update();
         World.Scheduler.RunFrameWaits();
         World.LateUpdate();

@@ -6,7 +6,7 @@ namespace Quillfern.Engine.Input;
 /// <summary>The input of the engine that is running now; see <see cref="InputState"/> for the conventions.</summary>
 public static class Input
 {
-    public static InputState Current => InputState.For(Runtime.Current);
+    public static InputState Current => Runtime.Current.Input;
 
     public static bool PointerDown => Current.PointerDown;
     public static bool PointerHeld => Current.PointerHeld;

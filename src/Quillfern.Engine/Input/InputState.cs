@@ -1,12 +1,12 @@
 using System.Numerics;
-using Quillfern.Engine.Hosting;
 
 namespace Quillfern.Engine.Input;
 
 /// <summary>
 /// This frame's input: the pointer (the player's finger, or the mouse's left button) and the keys.
 /// Pointer positions are in pixels with the origin at the top-left of the window, +x right, +y down.
-/// One input system per engine feeds it at the start of each frame.
+/// Each runtime has one (<c>Runtime.Input</c>); its input sources feed it once at the start of each frame,
+/// and everything else reads it: the interface's pointer step and the game alike.
 /// </summary>
 public sealed class InputState
 {
@@ -18,16 +18,6 @@ public sealed class InputState
     private readonly bool[] _up = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputEvent> _frameEvents = new();
     private Vector2 _frameStartPosition;
-
-    /// <summary>The input state of <paramref name="runtime"/>, made and registered on first use.</summary>
-    public static InputState For(Runtime runtime)
-    {
-        var s = runtime.TryGetService<InputState>();
-        if (s != null) return s;
-        s = new InputState();
-        runtime.SetService(s);
-        return s;
-    }
 
     /// <summary>The pointer went down in this frame.</summary>
     public bool PointerDown { get; private set; }
@@ -46,7 +36,10 @@ public sealed class InputState
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
-    /// <summary>What changed in this frame, in order.</summary>
+    /// <summary>
+    /// What changed in this frame, in order. A press and a release that both came since the last frame are
+    /// both here, so a quick tap still counts; the interface reads this list, not the edge flags.
+    /// </summary>
     public IReadOnlyList<InputEvent> FrameEvents => _frameEvents;
     /// <summary>The frame number given to the last <see cref="BeginFrame"/>.</summary>
     public long Frame { get; private set; }
@@ -55,10 +48,10 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
 
-    // For input systems ------------------------------------------------------------------------
+    // For the runtime and input sources ------------------------------------------------------------
 
     /// <summary>Starts a frame: clears this frame's edges and events.</summary>
-    public void BeginFrame(long frame)
+    internal void BeginFrame(long frame)
     {
         Frame = frame;
         PointerDown = PointerUp = false;
@@ -68,6 +61,7 @@ public sealed class InputState
         _frameStartPosition = PointerPosition;
     }
 
+    /// <summary>Adds one event of this frame; one that changes nothing (a press while held, a move to where the pointer is) is dropped.</summary>
     public void Apply(in InputEvent e)
     {
         switch (e.Kind)

@@ -17,6 +17,13 @@ public sealed class Scheduler
     public int RunningCount => _sequences.Count;
     public int PendingCallCount => _calls.Count;
 
+    /// <summary>Adds every unfinished task that a running sequence waits on to <paramref name="into"/>.</summary>
+    public void CollectPendingTasks(List<Task> into)
+    {
+        foreach (var s in _sequences)
+            if (s.PendingTask is { } t) into.Add(t);
+    }
+
     public Sequence Start(Component owner, IEnumerator routine, string? name)
     {
         if (!owner.Object.ActiveInHierarchy)

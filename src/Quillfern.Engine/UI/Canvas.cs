@@ -8,10 +8,10 @@ namespace Quillfern.Engine.UI;
 /// Root of a screen-space interface. Laid out at a reference resolution (1080 × 1920 interface units)
 /// scaled so the reference area fits the window; the canvas then spans the whole window, so
 /// stretched elements re-fit any aspect. Interface units have their origin at the bottom-left, +y up.
-/// Pointer handling runs in the per-frame calls: the first enabled canvas to update handles every
-/// canvas of the world, topmost first (higher <see cref="SortOrder"/> above lower, later children above earlier).
+/// The runtime's interface step hands the frame's pointer events to every enabled canvas of the world,
+/// topmost first (higher <see cref="SortOrder"/> above lower, later children above earlier).
 /// </summary>
-public sealed class Canvas : Component, IUpdatable
+public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     /// <summary>Canvases with a higher order draw above and take the pointer first.</summary>
@@ -40,6 +40,4 @@ public sealed class Canvas : Component, IUpdatable
 
     protected internal override void OnEnable() => UiRegistry.For(World).Canvases.Add(this);
     protected internal override void OnDisable() => UiRegistry.For(World).Canvases.Remove(this);
-
-    public void Update() => UiInput.ProcessFrame(World);
 }

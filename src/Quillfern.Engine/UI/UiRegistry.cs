@@ -1,15 +1,22 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.UI;
 
-/// <summary>The enabled canvases of one world, in sort order, kept by their enable and disable calls.</summary>
+/// <summary>The enabled canvases of one world, in sort order, kept by their enable and disable calls, and the pointer's hold on them.</summary>
 internal sealed class UiRegistry
 {
     private static readonly ConditionalWeakTable<World, UiRegistry> ByWorld = new();
 
     public readonly List<Canvas> Canvases = new();
-    public long LastProcessedFrame = -1;
+
+    /// <summary>The button the pointer went down on, until it is lifted.</summary>
+    public UiButton? Pressed;
+    /// <summary>The touch area the pointer went down on, until it is lifted, and the canvas it lies in.</summary>
+    public UiTouchArea? Held;
+    public Canvas? HeldCanvas;
+    public Vector2 LastPixel;
 
     public static UiRegistry For(World world) => ByWorld.GetValue(world, static _ => new UiRegistry());
 

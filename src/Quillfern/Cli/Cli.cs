@@ -20,6 +20,7 @@ public static class Cli
         root.Subcommands.Add(DataCommands.Create(common, io));
         root.Subcommands.Add(LevelsCommands.Create(common, io));
         root.Subcommands.Add(NotificationsCommands.Create(common, io));
+        root.Subcommands.Add(IconCommand.Create(io));
 
         try
         {

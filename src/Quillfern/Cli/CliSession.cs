@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 
 namespace Quillfern;
 
@@ -27,8 +27,8 @@ public sealed class CliSession : IDisposable
 
     public static CliSession Start(ParseResult result, CommonOptions common, CliIo io)
     {
-        var paths = AppPaths.Resolve(result.GetValue(common.DataDir));
-        var log = LogSetup.Start(paths.LogFile);
+        var paths = GameIdentity.Paths(result.GetValue(common.DataDir));
+        var log = LogSetup.Start(GameIdentity.ApplicationName, paths.LogFile);
         var loaded = GameSettingsLoader.Load(GameSettingsLoader.DefaultFilePath, common.Overrides(result));
         foreach (var problem in loaded.Problems) Log.Error(problem);
         return new CliSession(io, paths, loaded.Settings, log);

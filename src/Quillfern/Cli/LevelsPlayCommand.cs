@@ -12,10 +12,10 @@ public static class LevelsPlayCommand
 {
     public static Command Create(CommonOptions common, CliIo io)
     {
-        var level = new Option<int?>("--level") { Description = "The level number to play.", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "The level number to play.", HelpName = "N", CustomParser = WholeNumber.Optional("--level") };
         var all = new Option<bool>("--all") { Description = "Play every level of the shipped catalogue and print a summary line; exit 1 unless all are won." };
         var catalogue = new Option<string?>("--catalogue") { Description = "A catalogue file to play from (default: the shipped one).", HelpName = "FILE" };
-        var seed = new Option<int?>("--seed") { Description = "Seed for generated levels and any other randomness.", HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for generated levels and any other randomness.", HelpName = "S", CustomParser = WholeNumber.Optional("--seed") };
         var play = new Command("play", "Let the autopilot play a level headless with the finger alone and print how it ended as JSON.");
         play.Options.Add(level);
         play.Options.Add(all);
@@ -30,12 +30,8 @@ public static class LevelsPlayCommand
             string? text = null;
             if (path != null)
             {
-                if (!File.Exists(path))
-                {
-                    io.Error.WriteLine($"No such catalogue file: {path}");
-                    return LevelsCommands.UsageError;
-                }
-                text = File.ReadAllText(path);
+                if (!CatalogueFile.TryRead(path, io, out var read)) return LevelsCommands.UsageError;
+                text = read;
             }
             var levelNo = result.GetValue(level);
             var playAll = result.GetValue(all);

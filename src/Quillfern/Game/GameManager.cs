@@ -78,10 +78,10 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = PlayTuning.FrameRate;
         Instance = this;
         Time.TimeScale = 1f;
-        Time.FixedDeltaTime = 0.02f;
+        Time.FixedDeltaTime = PlayTuning.PhysicsStep;
         Generate_player();
     }
 

@@ -20,14 +20,23 @@ public static class LevelsCheckCommand
             return UsageError;
         }
         string text;
+        string undecodable;
+        bool decoded;
         try
         {
-            text = File.ReadAllText(path);
+            decoded = CatalogueText.TryReadFile(path, out text, out undecodable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             output.WriteLine($"levels check: cannot read '{path}': {e.Message}");
             return UsageError;
+        }
+
+        if (!decoded)
+        {
+            output.WriteLine($"{path}: {undecodable}");
+            output.WriteLine($"1 fault in {path}.");
+            return Faulty;
         }
 
         var faults = CatalogueValidator.Validate(text, templates.Count);

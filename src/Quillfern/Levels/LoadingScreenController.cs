@@ -5,6 +5,7 @@ using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
+using Quillfern.Engine.Web;
 using Quillfern.Game;
 using Quillfern.Progress;
 
@@ -21,7 +22,7 @@ public sealed class LoadingScreenController : Component
     /// <summary>Set by the scene: where the catalogue comes from, who schedules reminders, the product name.</summary>
     public CatalogueLoader? Loader;
     public ILocalNotifications? Notifications;
-    public string ProductName = "Quillfern";
+    public string ProductName = Settings.GameSettings.DefaultProductName;
 
     /// <summary>The play scene's background load, once started.</summary>
     public SceneLoadOperation? PlaySceneLoad { get; private set; }
@@ -51,9 +52,9 @@ public sealed class LoadingScreenController : Component
         string text;
         if (Loader != null)
         {
-            var request = Loader.Start();
-            yield return request.Completion;
-            var choice = Loader.Decide(request.Result);
+            var started = Start(Loader);
+            if (started.Request != null) yield return started.Request.Completion;
+            var choice = Decide(Loader, started);
             choice.WriteLog();
             text = choice.Text;
         }
@@ -64,5 +65,24 @@ public sealed class LoadingScreenController : Component
         Preferences.SetString(PrefKeys.AllLevelText, text);
         Preferences.SetInt(PrefKeys.FromStarting, 1);
         PlaySceneLoad = Runtime.Current.Scenes.LoadInBackground(GameManager.PlaySceneName);
+    }
+
+    // Nothing a request does may keep the start-up from reaching the play scene: any fault ends in the shipped copy.
+    private static (WebRequest? Request, Exception? Fault) Start(CatalogueLoader loader)
+    {
+        try { return (loader.Start(), null); }
+        catch (Exception e) { return (null, e); }
+    }
+
+    private static CatalogueChoice Decide(CatalogueLoader loader, (WebRequest? Request, Exception? Fault) started)
+    {
+        try
+        {
+            return started.Request == null ? loader.Failed(started.Fault!) : loader.Decide(started.Request.Result);
+        }
+        catch (Exception e)
+        {
+            return loader.Failed(e);
+        }
     }
 }

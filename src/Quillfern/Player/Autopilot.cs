@@ -18,10 +18,8 @@ namespace Quillfern.Player;
 /// </summary>
 public sealed class Autopilot
 {
-    private const float StepSeconds = 0.02f;
-    private const float FramesPerStep = StepSeconds * 60f;
-    private const float CameraSpeed = 3f;
-    private const float CameraLead = 4.9f;
+    private const float CameraSpeed = PlayTuning.CameraSpeed;
+    private const float CameraLead = PlayTuning.CameraLead;
     // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
     private const float Lookahead = 8.5f;
     private const float Horizon = 4f;
@@ -29,7 +27,7 @@ public sealed class Autopilot
     private const int ReplanFrames = 3;
     private const float LateralLag = 0.22f;
     private const float LateralSpeed = 7f;
-    private const float TrackLimit = BallController.TrackHalfWidth;
+    private const float TrackLimit = TrackGeometry.BallCentreLimit;
     private const float MaxFingerStep = 90f;
 
     private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
@@ -261,7 +259,7 @@ public sealed class Autopilot
     {
         var body = ball.playerRigidBody;
         if (body == null || ball.extraForce <= 0f) return;
-        _switchIn -= 1f / 60f;
+        _switchIn -= 1f / PlayTuning.FrameRate;
         if (_switchIn <= 0f) _targetX = _then;
         var p = ball.Transform.Position;
         var v = body.Velocity;
@@ -272,11 +270,11 @@ public sealed class Autopilot
         var m = body.Mass;
         const float rolling = 1.4f, respond = 0.1f;
         // A rolling ball loses speed to both drags: the spin's share comes through the floor's grip.
-        var hold = m * (body.Drag + 0.4f * body.AngularDrag);
+        var hold = m * (body.Drag + PlayTuning.BallFriction * body.AngularDrag);
         var forceX = rolling * m * (wantX - v.X) / respond + hold * wantX;
         var forceZ = rolling * m * (wantZ - v.Z) / respond + hold * wantZ - ball.constantBallForce;
 
-        var move = new Vector2(forceX, -forceZ) / (ball.extraForce * FramesPerStep);
+        var move = new Vector2(forceX, -forceZ) / (ball.extraForce * PlayTuning.StepsPerFrame);
         if (move.Length() > MaxFingerStep) move *= MaxFingerStep / move.Length();
         var next = _fingerAt + move;
         if (next.X < 20f || next.X > Input.ScreenWidth - 20f || next.Y < 160f || next.Y > Input.ScreenHeight - 20f)

@@ -1,7 +1,7 @@
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
 using Quillfern.Game;
@@ -34,7 +34,7 @@ public static class AutopilotRun
         var gm = GameManager.Instance!;
         float? startTime = null;
         long startFrame = 0;
-        var maxFrames = (int)(GiveUpSeconds * 60f) + 600;
+        var maxFrames = (int)(GiveUpSeconds * PlayTuning.FrameRate) + 600;
         for (var i = 0; i < maxFrames && !gm.GameEnded; i++)
         {
             pilot.BeforeFrame();

@@ -9,6 +9,7 @@ using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;
 using Quillfern.Game;
 using Quillfern.LevelObjects;
+using Quillfern.Levels;
 using Quillfern.Look;
 
 namespace Quillfern.Player;
@@ -24,8 +25,6 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
     public static BallController? Instance;
     public static float OriginalTarget_z;
     public static event OnCollisionWithObstacle? onCollisionWithObstacle;
-
-    public const float TrackHalfWidth = 4.55f;
 
     public SceneObject? Protect;
     public float Original_Distance;
@@ -81,10 +80,8 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
                 if (PointerHitsPlane()) lastPosition = FingerPosition();
                 _isMouseDown = true;
             }
-            else if (Input.PointerUp)
-            {
-                _isMouseDown = false;
-            }
+            // A quick tap brings its press and release in the same frame; a release then a new press leaves the finger down.
+            if (Input.PointerUp && !Input.PointerHeld) _isMouseDown = false;
         }
     }
 
@@ -101,7 +98,7 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
                 playerRigidBody.AddForce(new Vector3(d.X * extraForce, 0f, d.Y * extraForce));
                 lastPosition = p;
             }
-            if (cameraRigidBody != null) cameraRigidBody.Velocity = Vector3.UnitZ * 3f;
+            if (cameraRigidBody != null) cameraRigidBody.Velocity = Vector3.UnitZ * PlayTuning.CameraSpeed;
         }
         playerRigidBody.AddForce(Vector3.UnitZ * constantBallForce);
     }
@@ -111,9 +108,9 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
         var camZ = MainCamera?.Transform.Position.Z ?? 0f;
         var p = Transform.Position;
         var limited = new Vector3(
-            Math.Clamp(p.X, -TrackHalfWidth, TrackHalfWidth),
+            Math.Clamp(p.X, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit),
             p.Y,
-            Math.Clamp(p.Z, camZ + 4.9f, camZ + 80f));
+            Math.Clamp(p.Z, camZ + PlayTuning.CameraLead, camZ + PlayTuning.CameraReach));
         if (limited != p) Transform.Position = limited;
     }
 

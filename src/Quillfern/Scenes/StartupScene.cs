@@ -3,7 +3,7 @@ using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.UI;
 using Quillfern.Engine.Web;
 using Quillfern.Levels;

@@ -20,7 +20,7 @@ public sealed class AppPathsTests
             ["XDG_DATA_HOME"] = xdgData,
             ["XDG_STATE_HOME"] = xdgState,
         };
-        var paths = AppPaths.Resolve(dataDir, name => env.GetValueOrDefault(name), "/home/p");
+        var paths = AppPaths.Resolve("Quillfern", dataDir, name => env.GetValueOrDefault(name), "/home/p");
         Assert.Equal(expectedData, paths.DataDirectory);
         Assert.Equal(expectedState, paths.StateDirectory);
         Assert.Equal(Path.Combine(expectedState, "quillfern.log"), paths.LogFile);

@@ -13,7 +13,7 @@ public sealed class DebugLogFileTests : IDisposable
     public void Information_and_error_lines_reach_the_log_file()
     {
         var file = _folder.File("state/quillfern.log");
-        using (LogSetup.Start(file, console: false))
+        using (LogSetup.Start("Quillfern", file, console: false))
         {
             Log.Info("Interstitial loaded");
             Log.Error("Rewarded failed to load");
@@ -44,7 +44,7 @@ public sealed class DebugLogFileTests : IDisposable
     {
         // The log's folder would have to be inside a regular file.
         File.WriteAllText(_folder.File("blocker"), "");
-        using var setup = LogSetup.Start(_folder.File("blocker/quillfern.log"), console: false);
+        using var setup = LogSetup.Start("Quillfern", _folder.File("blocker/quillfern.log"), console: false);
         Log.Info("first");
         Log.Error("second");
         Assert.NotNull(setup.File!.Failure);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;

@@ -121,13 +121,43 @@ public class LevelTrackTests
         Assert.Contains(reason, error);
     }
 
-    [Fact]
-    public void A_stored_layout_past_the_group_fails_at_that_token()
+    [Theory]
+    [InlineData("10 13")]       // the group has 12 members: position 13 is gone
+    [InlineData("10 -1")]
+    [InlineData("10 x")]
+    [InlineData("10  11")]
+    [InlineData("10 11\0")]
+    [InlineData("   ")]
+    public void A_stored_layout_that_no_longer_fits_its_group_is_replaced_by_a_fresh_one(string stored)
     {
-        var track = LevelTrack.Plan(5, "0", "10 13", Names, new Random(1));
-        Assert.True(track.TryResolve(0, out _, out _));
-        Assert.False(track.TryResolve(1, out _, out var error));
-        Assert.Contains("outside the template group of 12", error);
+        var track = LevelTrack.Plan(5, "0", stored, Names, new Random(1));
+        Assert.True(track.IsDynamicLevel);
+        Assert.Contains("does not fit its template group", track.DiscardedLayout);
+        Assert.NotNull(track.LayoutToStore);
+        Assert.Equal(GeneratedLevels.PlatformCount(5), track.Tokens.Count);
+        Assert.Equal(track.LayoutToStore, string.Join(' ', track.Tokens));
+        Assert.Null(track.FirstFault());
+        Assert.All(Resolve(track), i => Assert.Contains("_0", Names[i]));
+    }
+
+    [Fact]
+    public void A_stored_layout_that_fits_is_kept_and_says_nothing()
+    {
+        var track = LevelTrack.Plan(5, "0", "10 11", Names, new Random(1));
+        Assert.Null(track.DiscardedLayout);
+        Assert.Null(track.LayoutToStore);
+        Assert.Equal(new[] { "10", "11" }, track.Tokens);
+    }
+
+    [Fact]
+    public void A_stored_layout_past_a_group_too_small_to_redraw_reports_both()
+    {
+        var small = Enumerable.Range(0, 10).Select(i => $"S{i}_0").ToArray();
+        var track = LevelTrack.Plan(1, "", "12", small, new Random(1));
+        Assert.Empty(track.Tokens);
+        Assert.Null(track.LayoutToStore);
+        Assert.Contains("outside the template group of 10", track.DiscardedLayout);
+        Assert.Contains("\"_0\" has 10 templates", track.Problem);
     }
 
     private static int[] Resolve(LevelTrack track) =>

@@ -1,6 +1,6 @@
 using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Progress;

@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Settings;
+namespace Quillfern.Settings;
 
 /// <summary>
 /// The build settings: product name, advert identifiers, the level server and the pages the game
@@ -8,7 +8,7 @@ namespace Quillfern.Engine.Settings;
 /// </summary>
 public sealed class GameSettings
 {
-    public const string DefaultProductName = "Quillfern";
+    public const string DefaultProductName = GameIdentity.ApplicationName;
 
     public string ProductName { get; set; } = DefaultProductName;
     public AdSettings Ads { get; set; } = new();

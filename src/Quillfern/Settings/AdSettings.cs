@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Settings;
+namespace Quillfern.Settings;
 
 /// <summary>The advertising application identifier and the three advert unit identifiers.</summary>
 public sealed class AdSettings

@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Settings;
+namespace Quillfern.Settings;
 
 /// <summary>Scheme and host (with port) of the server the level catalogue is fetched from.</summary>
 public sealed class LevelServerSettings

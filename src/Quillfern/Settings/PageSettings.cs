@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Settings;
+namespace Quillfern.Settings;
 
 /// <summary>
 /// Web addresses the game opens or asks: the privacy-policy page on the maker's web log, the game's

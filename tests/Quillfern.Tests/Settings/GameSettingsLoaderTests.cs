@@ -1,18 +1,19 @@
-using Quillfern.Engine.Settings;
-using Quillfern.Engine.Tests.Storage;
+using Quillfern.Settings;
 
-namespace Quillfern.Engine.Tests.Settings;
+namespace Quillfern.Tests.Settings;
 
 public sealed class GameSettingsLoaderTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("game-settings-").FullName;
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string FileIn(string name) => Path.Combine(_folder, name);
 
     [Fact]
     public void With_no_file_every_setting_has_its_built_in_default()
     {
-        var result = GameSettingsLoader.Load(_folder.File("missing.json"));
+        var result = GameSettingsLoader.Load(FileIn("missing.json"));
         Assert.Empty(result.Problems);
         var s = result.Settings;
         Assert.Equal("Quillfern", s.ProductName);
@@ -44,7 +45,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData(null, null, null, "127.0.0.1:5080")]
     public void Later_sources_override_earlier_ones(string? inFile, string? inEnvironment, string? onCommandLine, string expected)
     {
-        var file = _folder.File("appsettings.json");
+        var file = FileIn("appsettings.json");
         File.WriteAllText(file, inFile == null ? "{}" : $$"""{ "LevelServer": { "Host": "{{inFile}}.test:1" }, "ProductName": "FromFile" }""");
         using var env = new EnvironmentScope().Set("QUILLFERN_LevelServer__Host", inEnvironment == null ? null : inEnvironment + ".test:1");
         var overrides = onCommandLine == null ? null : new[] { KeyValuePair.Create("LevelServer:Host", (string?)(onCommandLine + ".test:1")) };
@@ -60,7 +61,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [Fact]
     public void A_settings_file_that_is_not_json_is_reported_and_the_other_sources_still_apply()
     {
-        var file = _folder.File("appsettings.json");
+        var file = FileIn("appsettings.json");
         File.WriteAllText(file, "{ \"Ads\": { \"BannerUnitId\": ");
         var result = GameSettingsLoader.Load(file, [KeyValuePair.Create("Ads:RewardedUnitId", (string?)"r-1")]);
         Assert.Contains(result.Problems, p => p.Contains(file, StringComparison.Ordinal));

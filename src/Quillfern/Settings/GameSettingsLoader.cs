@@ -1,10 +1,10 @@
 using Microsoft.Extensions.Configuration;
 
-namespace Quillfern.Engine.Settings;
+namespace Quillfern.Settings;
 
 /// <summary>
 /// Builds <see cref="GameSettings"/> from, later sources winning: the defaults in code, the JSON file
-/// shipped beside the game, environment variables (<c>QUILLFERN_</c> prefix, sections joined by
+/// shipped beside the game, environment variables (<see cref="GameIdentity.EnvironmentPrefix"/>, sections joined by
 /// <c>__</c>, e.g. <c>QUILLFERN_LevelServer__Host</c>), then command-line overrides
 /// (<c>Section:Key</c> = value). A missing file is fine; a file that is not valid JSON, or a value
 /// that cannot work, is reported in <see cref="GameSettingsLoadResult.Problems"/> and that source or value is passed over.
@@ -12,7 +12,6 @@ namespace Quillfern.Engine.Settings;
 public static class GameSettingsLoader
 {
     public const string FileName = "appsettings.json";
-    public const string EnvironmentPrefix = "QUILLFERN_";
 
     /// <summary>The settings file beside the game's binaries.</summary>
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -51,7 +50,7 @@ public static class GameSettingsLoader
         var builder = new ConfigurationBuilder();
         if (settingsFile != null)
             builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false);
-        builder.AddEnvironmentVariables(EnvironmentPrefix);
+        builder.AddEnvironmentVariables(GameIdentity.EnvironmentPrefix);
         builder.AddInMemoryCollection(overrides);
         return builder.Build();
     }

@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Tests.Settings;
+namespace Quillfern.Tests.Settings;
 
 /// <summary>Sets process environment variables for one test and puts the old values back.</summary>
 public sealed class EnvironmentScope : IDisposable

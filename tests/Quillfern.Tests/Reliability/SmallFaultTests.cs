@@ -1,0 +1,102 @@
+using System.Net.Sockets;
+using System.Text;
+using Quillfern.Engine.Input;
+using Quillfern.LevelServer;
+using Quillfern.Tests.Cli;
+using Quillfern.Tests.LevelServer;
+
+namespace Quillfern.Tests.Reliability;
+
+/// <summary>Odd command lines, replay files and requests: each gets a clear answer, none is ignored.</summary>
+public sealed class SmallFaultTests : IDisposable
+{
+    private readonly CliSandbox _sandbox = new();
+
+    public void Dispose() => _sandbox.Dispose();
+
+    [Theory]
+    [InlineData("--frames", "999999999999")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "1e3")]
+    [InlineData("--screenshot-every", "99999999999")]
+    public void A_number_out_of_range_is_named_in_words(string option, string value)
+    {
+        string[] frames = option == "--frames" ? [] : ["--frames", "1"];
+        var (code, _, error) = _sandbox.Run("", ["--headless", .. frames, option, value, "--data-dir", _sandbox.DataDir]);
+        Assert.NotEqual(0, code);
+        Assert.Contains($"{option} wants a whole number from ", error);
+        Assert.Contains($"not '{value}'", error);
+        Assert.DoesNotContain("System.", error);
+        Assert.DoesNotContain("Int32", error);
+    }
+
+    [Theory]
+    [InlineData("levels", "build", "--level", "99999999999")]
+    [InlineData("levels", "play", "--seed", "x", "--level", "1")]
+    public void A_level_tool_number_out_of_range_is_a_usage_error_in_words(params string[] args)
+    {
+        var (code, _, error) = _sandbox.Run("", args);
+        Assert.Equal(LevelsCommands.UsageError, code);
+        Assert.Contains("wants a whole number", error);
+        Assert.DoesNotContain("System.", error);
+    }
+
+    [Fact]
+    public void A_missing_replay_is_an_error_also_headless()
+    {
+        var missing = Path.Combine(_sandbox.Root, "missing.txt");
+        var (code, _, error) = _sandbox.Run("", "--headless", "--frames", "5", "--replay", missing, "--data-dir", _sandbox.DataDir);
+        Assert.Equal(1, code);
+        Assert.Contains($"No such replay file: {missing}", error);
+    }
+
+    [Fact]
+    public void A_replay_with_a_bad_line_stops_with_its_line_number()
+    {
+        var file = Path.Combine(_sandbox.Root, "replay.txt");
+        File.WriteAllText(file, "0 press 10 10\n3 release\n4 keydown 5\n");
+        var (code, _, error) = _sandbox.Run("", "--headless", "--frames", "5", "--replay", file, "--data-dir", _sandbox.DataDir);
+        Assert.Equal(1, code);
+        Assert.Contains("line 3", error);
+        Assert.Contains("expected a key name", error);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("None")]
+    [InlineData("escape")]
+    [InlineData("Escape,Space")]
+    public void A_replay_key_must_be_named(string key)
+    {
+        var e = Assert.Throws<FormatException>(() => InputRecording.Parse($"# a comment\n1 keydown {key}", "r.txt"));
+        Assert.Contains("r.txt, line 2", e.Message);
+    }
+
+    [Fact]
+    public void A_named_replay_key_is_read()
+    {
+        var recording = InputRecording.Parse("1 keydown Escape");
+        Assert.Single(recording.Events);
+    }
+
+    [Fact]
+    public async Task The_level_server_answers_HEAD_like_GET_without_a_body()
+    {
+        const string catalogue = "0\n1 2\n3 4 5";
+        await using var server = await LevelServerFixture.StartAsync(catalogue);
+        using var client = new TcpClient();
+        await client.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HEAD {LevelServerApp.CataloguePath} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
+        using var reply = new MemoryStream();
+        await stream.CopyToAsync(reply).WaitAsync(TimeSpan.FromSeconds(10));
+        var text = Encoding.ASCII.GetString(reply.ToArray());
+        var head = text[..text.IndexOf("\r\n\r\n", StringComparison.Ordinal)];
+        Assert.StartsWith("HTTP/1.1 200", head);
+        Assert.Contains($"Content-Length: {Encoding.UTF8.GetByteCount(catalogue)}", head);
+        Assert.Contains("text/plain", head);
+        Assert.Equal(head.Length + 4, text.Length); // nothing after the head
+    }
+}
