@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Engine.Hosting;
 using Quillfern.Settings;
 using Quillfern.Engine.Storage;
@@ -35,6 +36,8 @@ public sealed class HeadlessGame : IDisposable
         Preferences.SetInt(PrefKeys.CurrentLevel, level);
         // No start-up scene runs before this play scene, so there is no start-up advert to offer.
         Preferences.SetInt(PrefKeys.FromStarting, 0);
+        // Nor a daily gift covering the start panel: the day's gift counts as given now.
+        Preferences.SetString(PrefKeys.LastTime, RewardClock.Format(Engine.Device.DeviceClock.Now));
         return game;
     }
 

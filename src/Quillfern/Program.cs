@@ -1,6 +1,8 @@
+using Quillfern.Cli;
+
 namespace Quillfern;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, Console.In, Console.Out, Console.Error);
+    public static int Main(string[] args) => CommandLine.Run(args, Console.In, Console.Out, Console.Error);
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Quillfern.Engine.Storage;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>data show</c> and <c>data reset</c>: look at and clear the stored preferences.</summary>
 public static class DataCommands

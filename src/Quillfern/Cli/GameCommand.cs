@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>The root command: run the game, in a window or headless.</summary>
 public static class GameCommand

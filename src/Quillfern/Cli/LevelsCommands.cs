@@ -7,7 +7,7 @@ using Quillfern.Game;
 using Quillfern.Levels;
 using Quillfern.Progress;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>levels check</c> and <c>levels build</c>: tools for whoever designs levels. Usage errors exit 2.</summary>
 public static class LevelsCommands

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
@@ -5,7 +6,7 @@ using System.Text.Json;
 using Quillfern.Levels;
 using Quillfern.Player;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>levels play</c>: the autopilot plays a level (or every shipped one) headless and prints one JSON line a level.</summary>
 public static class LevelsPlayCommand

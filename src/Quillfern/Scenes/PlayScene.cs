@@ -39,7 +39,7 @@ internal static class PlayScene
 
         BuildCamera(b, content);
         BuildLight(b);
-        BuildGround(b, platform, content);
+        var texturePlane = BuildGround(b, platform, content);
         var finish = BuildFinishLine(b, content);
         var zones = BuildTrackZones(b);
 
@@ -103,6 +103,7 @@ internal static class PlayScene
         shake.AddComponent<ShakeFollowsBall>();
 
         PlayInterface.Build(b, gm, supervisor, zones.Score, content);
+        CoinsInterface.Build(b, gm, supervisor, texturePlane, content);
     }
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
@@ -157,7 +158,7 @@ internal static class PlayScene
         });
     }
 
-    private static void BuildGround(SceneBuilder b, Material[] platform, GameContent content)
+    private static SceneObject BuildGround(SceneBuilder b, Material[] platform, GameContent content)
     {
         // The lead-in ground under the level number, before the first platform at z = 20.
         var ground = b.Create("Ground", new Vector3(0f, 0f, 6f));
@@ -173,15 +174,17 @@ internal static class PlayScene
         var planeRenderer = plane.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = GameMeshes.UnitPlane;
-            r.SharedMaterial = new Material("GroundTexture", Color.White);
+            r.SharedMaterial = new Material("GroundTexture", Color.White) { TextureScale = GroundTile.Repeats(10f, 28f) };
             r.CastShadows = false;
         });
+        plane.AddComponent<TestTemp>();
         ground.AddComponent<ChangeMaterial>(c =>
         {
             c.Ground_Mats_Renderer = new[] { slabRenderer };
             c.planeMesh = planeRenderer;
             c.allTextures = content.ShopTextures.ToArray();
         });
+        return plane;
     }
 
     private static SceneObject BuildFinishLine(SceneBuilder b, GameContent content)

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Diagnostics;
 using System.Text.Json;
 using Quillfern.Levels;

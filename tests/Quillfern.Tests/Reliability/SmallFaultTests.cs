@@ -1,3 +1,4 @@
+using Quillfern.Cli;
 using System.Net.Sockets;
 using System.Text;
 using Quillfern.Engine.Input;
