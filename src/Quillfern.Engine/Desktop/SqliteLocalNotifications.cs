@@ -1,14 +1,17 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Storage;
 
 namespace Quillfern.Engine.Desktop;
 
 /// <summary>
 /// Local notifications kept in their own SQLite file, so reminders survive restarts. A file that is not
-/// a readable database is renamed aside (never deleted) and a fresh one is started. Storage failures
-/// are logged and never thrown at the game. Where the desktop offers a scheduler, each reminder is also
-/// handed to it when scheduled, so it shows with the game closed; the table stays the one record.
+/// a readable database, or not this store's, is renamed aside (never deleted) and a fresh one is
+/// started; a file that cannot be used at all leaves the reminders in memory for this run. Storage
+/// failures are logged and never thrown at the game. Where the desktop offers a scheduler, each
+/// reminder is also handed to it when scheduled, so it shows with the game closed; the table stays
+/// the one record.
 /// </summary>
 public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 {
@@ -19,6 +22,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     private readonly IDesktopNotifier? _desktop;
     private readonly IReminderScheduler? _scheduler;
     private readonly object _gate = new();
+    private SqliteDatabase? _database;
     private SqliteConnection? _connection;
     private bool _disposed;
 
@@ -185,7 +189,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                     _connection ??= OpenOrRecover();
                     return work(_connection);
                 }
-                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e))
+                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e) && _database is { IsPersistent: true })
                 {
                     // The file went bad while open: set it aside and try once more on a fresh one.
                     Log.Error($"Notification store '{_path}' is unreadable ({e.Message}); starting a fresh one.");
@@ -195,7 +199,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
                 {
                     Log.Error($"Could not {what} in '{_path}': {e.Message}");
-                    Close();
+                    // Reopened on the next use; a store in memory is all there is, so it stays.
+                    if (_database is { IsPersistent: true }) Close();
                     return fallback;
                 }
             }
@@ -203,62 +208,43 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         }
     }
 
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS notifications(" +
+        "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
+        "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
+
+    private static readonly string[] Columns = ["id", "due_utc", "title", "message", "icon", "tint", "delivered"];
+    private const string HandoffColumn = "handoff";
+
+    // Opens the file the way every store does: a damaged or foreign file is set aside and a fresh one
+    // started; a file or folder that cannot be used leaves the reminders in memory until exit.
     private SqliteConnection OpenOrRecover()
     {
-        try
-        {
-            return Open();
-        }
-        catch (SqliteException e) when (IsUnreadable(e))
-        {
-            Log.Error($"Notification store '{_path}' is not a readable database ({e.Message}); it was set aside and a fresh one started.");
-            SetAside();
-            return Open();
-        }
+        _database = SqliteDatabase.Open(_path, Schema, SynchronousMode.Full, FindForeignSchema);
+        if (!_database.IsPersistent) Log.Error($"Reminders are kept in memory only: the notification store '{_path}' cannot be used.");
+        AddHandoffColumn(_database.Connection);
+        return _database.Connection;
     }
 
-    private SqliteConnection Open()
+    private static string? FindForeignSchema(SqliteConnection connection)
     {
-        var folder = Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText =
-                "PRAGMA journal_mode = WAL;" +
-                "PRAGMA busy_timeout = 2000;" +
-                "CREATE TABLE IF NOT EXISTS notifications(" +
-                "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
-                "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
-            cmd.ExecuteNonQuery();
-            AddHandoffColumn(connection);
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check;";
-            var verdict = check.ExecuteScalar() as string;
-            if (verdict != "ok")
-                throw new SqliteException($"integrity check failed: {verdict}", 11);
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        if (SqliteDatabase.FindUnexpectedObject(connection, "notifications", "notifications_due") is { } unexpected) return unexpected;
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('notifications') ORDER BY cid;";
+        var found = new List<string>();
+        using (var reader = cmd.ExecuteReader())
+            while (reader.Read()) found.Add(reader.GetString(0));
+        // Files from before the desktop timers lack the handoff column; it is added when they open.
+        return found.Count == 0 || found.SequenceEqual(Columns) || found.SequenceEqual(Columns.Append(HandoffColumn))
+            ? null
+            : $"its notifications table has the columns ({string.Join(", ", found)})";
     }
 
     // Files from before the desktop timers have no handoff column; everything in them stays in the game.
     private static void AddHandoffColumn(SqliteConnection connection)
     {
         using var columns = connection.CreateCommand();
-        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = 'handoff';";
+        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
         if ((long)columns.ExecuteScalar()! > 0) return;
         using var alter = connection.CreateCommand();
         alter.CommandText = "ALTER TABLE notifications ADD COLUMN handoff TEXT;";
@@ -267,7 +253,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 
     private void Close()
     {
-        _connection?.Dispose();
+        _database?.Dispose();
+        _database = null;
         _connection = null;
     }
 

@@ -39,8 +39,9 @@ public sealed class DontGoThroughThings : Component, IFixedUpdatable
         {
             var distance = movement.Length();
             var ray = new Ray(previousPosition, movement / distance);
+            // The ray runs into where the body now is: its own colliders are never what it tunnelled through.
             var world = PhysicsWorld.Current;
-            if (world.Raycast(ray, out var hit, distance, layerMask, ReportTriggers) && hit.Collider != null)
+            if (world.Raycast(ray, out var hit, distance, layerMask, ReportTriggers, ignore: myRigidbody) && hit.Collider != null)
             {
                 if (hit.Collider.IsTrigger)
                     world.SendTriggerEnter(hit.Object, myCollider);

@@ -43,7 +43,7 @@ internal static class BallTemplates
             c.extraForce = PlayTuning.SteerForce;
             c.constantBallForce = PlayTuning.CruiseForce;
         });
-        ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~(1 << Layers.Camera));
+        ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~((1 << Layers.Camera) | (1 << Layers.Ball) | (1 << Layers.Fragment)));
         return ball;
     });
 
