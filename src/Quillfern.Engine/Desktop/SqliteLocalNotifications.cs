@@ -46,8 +46,6 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 
     public event Action<ScheduledNotification>? Delivered;
 
-    public string DatabasePath => _path;
-
     public ScheduledNotification? Schedule(
         TimeSpan delay, string title, string message, string smallIcon, (float r, float g, float b, float a) tint)
     {

@@ -146,8 +146,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>The length of the last step, in game seconds.</summary>
     public float StepLength { get; private set; }
 
-    public int BodyCount => _bodies.Count;
-
     internal JWorld Jitter => _jitter;
 
     // The step ---------------------------------------------------------------------------------

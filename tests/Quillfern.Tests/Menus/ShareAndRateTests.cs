@@ -19,7 +19,7 @@ public sealed class ShareAndRateTests
     {
         var settings = new GameSettings();
         if (check != null) settings.Pages.ConnectivityCheck = check.AbsoluteUri;
-        var s = new GameSession(level, "0\n3 8", settings);
+        var s = new GameSession(level, "0\n3 8", settings: settings);
         s.LoadPlayScene();
         Rater.CheckTimeoutSeconds = timeout;
         return s;
