@@ -129,6 +129,8 @@ public sealed class WindowHost : IDisposable
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
         if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
+        // Without a clipboard tool on the desktop, the window's own clipboard serves.
+        if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
         if (_options.LiveInput)
         {
