@@ -137,7 +137,7 @@ public class LevelTrackTests
     {
         var track = LevelTrack.Plan(5, "0", stored, Names, new Random(1));
         Assert.True(track.IsDynamicLevel);
-        Assert.Contains("does not fit its template group", track.DiscardedLayout);
+        Assert.Contains("no longer fits its template group", track.DiscardedLayout);
         Assert.NotNull(track.LayoutToStore);
         Assert.Equal(GeneratedLevels.PlatformCount(5), track.Tokens.Count);
         Assert.Equal(track.LayoutToStore, string.Join(' ', track.Tokens));
