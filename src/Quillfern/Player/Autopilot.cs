@@ -45,6 +45,7 @@ public sealed class Autopilot
     private readonly float[] _targets;
     private Vector2 _fingerAt;
     private int _tapStage;
+    private int _tutorialMoves = -1;
     private bool _holding;
     private bool _collected;
     private int _framesToPlan;
@@ -102,6 +103,7 @@ public sealed class Autopilot
         // The player who does nothing: one tap, then hands off.
         if (Mode == AutopilotMode.Idle) return;
         if (!_collected) Collect(ball);
+        if (TutorialWantsDrag(gm, ball)) return;
         if (!_holding)
         {
             _finger.Press(Grip);
@@ -353,6 +355,29 @@ public sealed class Autopilot
         var toCube = new Vector2(c.Center.X - at.X, c.Center.Z - at.Z);
         if (toCube.LengthSquared() < 1e-6f) return false;
         return toCube.X * side / toCube.Length() > 0.5f;
+    }
+
+    /// <summary>
+    /// While the tutorial has the finger, the drag steers nothing: the pilot does what it asks, one press
+    /// on its panel with a wiggle of small moves until it has counted enough, then steers as usual.
+    /// </summary>
+    private bool TutorialWantsDrag(GameManager gm, BallController ball)
+    {
+        if (ball.GetComponent<HoleController_Tutorial>() is not { Enabled: true }) { _tutorialMoves = -1; return false; }
+        if (gm.TutorialPanel is not { ActiveInHierarchy: true }) return false;
+        if (_tutorialMoves < 0)
+        {
+            // Take hold afresh, so the press lands on the tutorial's drag area.
+            if (_holding) { _finger.Release(); _holding = false; return true; }
+            _finger.Press(Grip);
+            _fingerAt = Grip;
+            _holding = true;
+            _tutorialMoves = 0;
+            return true;
+        }
+        _fingerAt += new Vector2(_tutorialMoves++ % 2 == 0 ? 3f : -3f, 0f);
+        _finger.MoveTo(_fingerAt);
+        return true;
     }
 
     /// <summary>Turns the plan into a drag: the finger moves by the force wanted, over the game's pixels-to-force factor.</summary>
