@@ -25,13 +25,6 @@ public sealed class AudioSource : Component
         AudioDevice.Current.Play(this, Clip, _volume);
     }
 
-    /// <summary>Sets the clip and plays it from its start.</summary>
-    public void PlayOneShot(AudioClip clip)
-    {
-        Clip = clip;
-        Play();
-    }
-
     public void Stop() => AudioDevice.Current.Stop(this);
 
     protected internal override void Start()

@@ -85,6 +85,12 @@ internal static class UiInput
         }
     }
 
+    public static bool IsButtonAt(UiRegistry reg, Vector2 pixel)
+    {
+        reg.Sort();
+        return HandlerOf(HitTest(reg, pixel, out _)) is UiButton { IsInteractable: true };
+    }
+
     /// <summary>The topmost enabled raycast-target graphic under the pixel, or null.</summary>
     public static UiGraphic? HitTest(UiRegistry reg, Vector2 pixel, out Canvas? canvas)
     {

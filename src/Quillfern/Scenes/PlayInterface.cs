@@ -33,6 +33,7 @@ internal static class PlayInterface
         var score = Text(play, "ScoreText", "0", Top, new Vector2(0f, -330f), new Vector2(600f, 150f), 120f, Paper, outline: 5f);
         var best = Text(play, "BestScoreText", "BEST: 0", Top, new Vector2(0f, -430f), new Vector2(600f, 70f), 46f, Paper.WithAlpha(0.85f), outline: 3f);
         gm.PlayPanel = play;
+        TutorialInterface.Build(canvas, gm);
         var scoreCheck = scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
 
         var settingsButton = Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(100f, -310f), new Vector2(110f, 110f), Dim, gm, nameof(GameManager.SettingBtn));

@@ -74,6 +74,7 @@ internal static class PlayScene
             g.All_Players = content.BallTemplate;
             g.Ball_Fractor = content.BrokenBallTemplate;
         });
+        managerObject.AddComponent<ConfirmKey>();
 
         var spawnerObject = b.Create("PrefabSpawner");
         spawnerObject.AddComponent<PrefabSpawner>(p =>
@@ -108,10 +109,13 @@ internal static class PlayScene
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
     {
-        var cam = b.Create("Main Camera", new Vector3(0f, 12f, -3.5f));
+        // 8.5 units behind the ball's start, looking down steeply enough that the ball sits below the
+        // middle of the view at its cruising lead and stays well clear of the bottom edge when the camera
+        // catches up with it against a stack (lead 4.9); the track ahead is clear of the top bar.
+        var cam = b.Create("Main Camera", new Vector3(0f, 12f, BallTemplates.StartPosition.Z - 8.5f));
         cam.Tag = "MainCamera";
         cam.Layer = Layers.Camera;
-        cam.Transform.LocalEulerAngles = new Vector3(41f, 0f, 0f);
+        cam.Transform.LocalEulerAngles = new Vector3(47f, 0f, 0f);
         // The first child is the extra flourish that only machines with memory to spare show.
         var flourish = b.Create("AmbientMotes", cam);
         flourish.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
