@@ -60,6 +60,7 @@ internal static class StartupScene
         runtime.Scenes.MarkSurvivesLoads(reminders);
 
         MenuInterface.BuildMessaging(b);
+        Ads.AdManager.CreateOnce(runtime, b);
 
         b.Create("LoadingScreen").AddComponent<LoadingScreenController>(l =>
         {

@@ -27,6 +27,7 @@ public sealed class GameSettings
         Ads.BannerUnitId = NonEmpty(Ads.BannerUnitId, AdSettings.DefaultBannerUnitId, "Ads:BannerUnitId", problems);
         Ads.InterstitialUnitId = NonEmpty(Ads.InterstitialUnitId, AdSettings.DefaultInterstitialUnitId, "Ads:InterstitialUnitId", problems);
         Ads.RewardedUnitId = NonEmpty(Ads.RewardedUnitId, AdSettings.DefaultRewardedUnitId, "Ads:RewardedUnitId", problems);
+        Ads.Repair(problems);
 
         LevelServer ??= new LevelServerSettings();
         if (LevelServer.Scheme is not ("http" or "https"))
