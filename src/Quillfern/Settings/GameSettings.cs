@@ -42,6 +42,12 @@ public sealed class GameSettings
             problems.Add($"LevelServer:Host '{LevelServer.Host}' is not a host with an optional port; using '{LevelServerSettings.DefaultHost}'.");
             LevelServer.Host = LevelServerSettings.DefaultHost;
         }
+        if (!(LevelServer.TimeoutSeconds > 0 && LevelServer.TimeoutSeconds <= LevelServerSettings.MaxTimeoutSeconds))
+        {
+            problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"LevelServer:TimeoutSeconds {LevelServer.TimeoutSeconds} is not above 0 and at most {LevelServerSettings.MaxTimeoutSeconds}; using {LevelServerSettings.DefaultTimeoutSeconds}."));
+            LevelServer.TimeoutSeconds = LevelServerSettings.DefaultTimeoutSeconds;
+        }
 
         Pages ??= new PageSettings();
         Pages.PrivacyPage = WebAddress(Pages.PrivacyPage, PageSettings.DefaultPrivacyPage, "Pages:PrivacyPage", problems);
