@@ -27,6 +27,7 @@ internal static class PlayInterface
 
         // Start: the whole screen is the play button.
         gm.StartPanel = TapPanel(canvas, "StartPanel", "TAP TO PLAY", gm);
+        HoleRoundButton.Build(gm.StartPanel);
         gm.ContinuePanel = TapPanel(canvas, "ContinuePanel", "TAP TO CONTINUE", gm);
 
         var play = Panel(canvas, "PlayPanel");
