@@ -1,4 +1,7 @@
+using Quillfern.Engine.Audio;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Physics;
+using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;
@@ -6,8 +9,10 @@ using Quillfern.Engine.UI;
 namespace Quillfern.Engine.Hosting;
 
 /// <summary>
-/// One running engine: clock, world, scenes, templates, the main-thread queue and the systems that
-/// plug into the frame. The frame, in order (see <see cref="RunFrame"/>):
+/// One running engine: clock, world, scenes, templates, the main-thread queue, the systems that plug
+/// into the frame, and every piece of per-engine state (input, screen size, interface, drawables, render
+/// settings, physics, audio) as a plain field, so two engines in one process never share any. A
+/// component reaches its own engine through <see cref="Component.Runtime"/>. The frame, in order (see <see cref="RunFrame"/>):
 /// 1 clock; 2 input (every source adds its events to the one <see cref="Input"/>); 3 main-thread queue;
 /// 4 join point (removals, additions, start calls); 5 zero or more physics steps, each: per-step calls,
 ///   then the physics world step with its contact and trigger calls; 6 the interface (the frame's pointer
@@ -16,7 +21,8 @@ namespace Quillfern.Engine.Hosting;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? _current;
+    // Per logical flow, so engines run side by side (tests in parallel) each see their own.
+    private static readonly AsyncLocal<Runtime?> CurrentRuntime = new();
     private readonly List<IInputSource> _input = new();
     private readonly List<IPhysicsStepSystem> _physics = new();
     private readonly List<IDrawSystem> _draw = new();
@@ -25,16 +31,17 @@ public sealed class Runtime
     public Runtime()
     {
         Clock = new GameClock();
-        World = new World(Clock);
+        World = new World(this, Clock);
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(World, Templates);
         MainThread = new MainThreadQueue();
-        Input = new InputState();
+        Screen = new ScreenSize();
+        Input = new InputState(Screen);
     }
 
-    /// <summary>The engine that is running on this process's main thread.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine is running.");
-    public static bool HasCurrent => _current != null;
+    /// <summary>The engine made current on this thread (and the tasks it starts): the one the shorthands (<c>Time</c>, <c>Input</c>, <c>Preferences</c>) read.</summary>
+    public static Runtime Current => CurrentRuntime.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => CurrentRuntime.Value != null;
 
     public GameClock Clock { get; }
     public World World { get; }
@@ -43,13 +50,27 @@ public sealed class Runtime
     public MainThreadQueue MainThread { get; }
     /// <summary>This frame's input, read by the interface and the game alike.</summary>
     public InputState Input { get; }
+    /// <summary>The drawing area in pixels; the window host keeps it up to date.</summary>
+    public ScreenSize Screen { get; }
+    /// <summary>Shadows, fog and the sky.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+    /// <summary>The physics world, once <see cref="PhysicsWorld.Install"/> has made it.</summary>
+    public PhysicsWorld? Physics { get; internal set; }
+    /// <summary>The audio device, once <see cref="AudioDevice.Install"/> has chosen it.</summary>
+    public IAudioDevice? Audio { get; internal set; }
+    /// <summary>The drawing, once the window host has installed it.</summary>
+    public RenderSystem? Renderer { get; internal set; }
+    /// <summary>The enabled canvases and the pointer's hold on them.</summary>
+    internal UiRegistry Interface { get; } = new();
+    /// <summary>The enabled cameras, renderers, lights, particles and trails.</summary>
+    internal RenderRegistry Drawables { get; } = new();
 
     /// <summary>Set by a host that stops running (the window closed, a quit was asked).</summary>
     public bool QuitRequested { get; private set; }
 
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => CurrentRuntime.Value = this;
 
-    public static void ClearCurrent() => _current = null;
+    public static void ClearCurrent() => CurrentRuntime.Value = null;
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -58,7 +79,7 @@ public sealed class Runtime
     public void AddPhysicsSystem(IPhysicsStepSystem s) => _physics.Add(s);
     public void AddDrawSystem(IDrawSystem s) => _draw.Add(s);
 
-    /// <summary>Services of the platform (physics world, input, audio, preferences, ...) by type.</summary>
+    /// <summary>Services the host gives the game (preferences, reminders, web access, ...) by type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T GetService<T>() where T : class =>
@@ -68,8 +89,10 @@ public sealed class Runtime
 
     internal IEnumerable<IDisposable> DisposableServices()
     {
+        if (Physics != null) yield return Physics;
+        if (Audio is IDisposable audio) yield return audio;
         foreach (var s in _services.Values)
-            if (s is IDisposable d) yield return d;
+            if (s is IDisposable d && !ReferenceEquals(d, Physics) && !ReferenceEquals(d, Audio)) yield return d;
     }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
@@ -94,7 +117,7 @@ public sealed class Runtime
             finally { Clock.InFixedStep = false; }
         }
 
-        UiInput.ProcessFrame(UiRegistry.For(World), Input);
+        UiInput.ProcessFrame(Interface, Input);
         World.Update();
         World.Scheduler.RunFrameWaits();
         World.LateUpdate();

@@ -55,7 +55,7 @@ public sealed class WindowHost : IDisposable
                 focused = nowFocused;
                 Runtime.World.BroadcastFocus(focused);
             }
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
             var now = _clock.Elapsed.TotalSeconds;
@@ -122,10 +122,10 @@ public sealed class WindowHost : IDisposable
         _options.Icon?.SetAsWindowIcon();
         if (_options.Fullscreen) ToggleFullscreen();
         _open = true;
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
-        if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
+        if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
         if (_options.LiveInput)
         {

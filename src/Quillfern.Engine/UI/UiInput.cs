@@ -16,7 +16,7 @@ internal static class UiInput
     {
         if (reg.Canvases.Count == 0 && reg.Pressed == null && reg.Held == null)
         {
-            EventSystem.IsPointerOverInterface = false;
+            reg.IsPointerOverInterface = false;
             return;
         }
         reg.Sort();
@@ -44,7 +44,7 @@ internal static class UiInput
                     break;
             }
         }
-        EventSystem.IsPointerOverInterface = HitTest(reg, input.PointerPosition, out _) != null;
+        reg.IsPointerOverInterface = HitTest(reg, input.PointerPosition, out _) != null;
     }
 
     private static void PointerDown(UiRegistry reg, Vector2 pixel)
@@ -55,14 +55,14 @@ internal static class UiInput
         {
             b.IsPressed = true;
             reg.Pressed = b;
-            EventSystem.CurrentSelected = b.Object;
+            reg.CurrentSelected = b.Object;
         }
         else if (handler is UiTouchArea area && area.IsActiveAndEnabled)
         {
             reg.Held = area;
             reg.HeldCanvas = hitCanvas;
             reg.LastPixel = pixel;
-            EventSystem.CurrentSelected = area.Object;
+            reg.CurrentSelected = area.Object;
             area.RaiseDown(hitCanvas!.PixelToCanvas(pixel));
         }
     }
