@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Hosting;

@@ -28,13 +28,6 @@ public sealed class AudioSource : Component
         Device.Play(this, Clip, _volume);
     }
 
-    /// <summary>Sets the clip and plays it from its start.</summary>
-    public void PlayOneShot(AudioClip clip)
-    {
-        Clip = clip;
-        Play();
-    }
-
     public void Stop() => Device.Stop(this);
 
     protected internal override void Start()

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Storage;
 
 namespace Quillfern.Engine.Desktop;
 
 /// <summary>
 /// Local notifications kept in their own SQLite file, so reminders survive restarts. A file that is not
-/// a readable database is renamed aside (never deleted) and a fresh one is started. Storage failures
-/// are logged and never thrown at the game.
+/// a readable database, or not this store's, is renamed aside (never deleted) and a fresh one is
+/// started; a file that cannot be used at all leaves the reminders in memory for this run. Storage
+/// failures are logged and never thrown at the game.
 /// </summary>
 public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 {
@@ -17,6 +19,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     private readonly TimeProvider _time;
     private readonly IDesktopNotifier? _desktop;
     private readonly object _gate = new();
+    private SqliteDatabase? _database;
     private SqliteConnection? _connection;
     private bool _disposed;
 
@@ -33,8 +36,6 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     }
 
     public event Action<ScheduledNotification>? Delivered;
-
-    public string DatabasePath => _path;
 
     public ScheduledNotification? Schedule(
         TimeSpan delay, string title, string message, string smallIcon, (float r, float g, float b, float a) tint)
@@ -147,7 +148,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                     _connection ??= OpenOrRecover();
                     return work(_connection);
                 }
-                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e))
+                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e) && _database is { IsPersistent: true })
                 {
                     // The file went bad while open: set it aside and try once more on a fresh one.
                     Log.Error($"Notification store '{_path}' is unreadable ({e.Message}); starting a fresh one.");
@@ -157,7 +158,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
                 {
                     Log.Error($"Could not {what} in '{_path}': {e.Message}");
-                    Close();
+                    // Reopened on the next use; a store in memory is all there is, so it stays.
+                    if (_database is { IsPersistent: true }) Close();
                     return fallback;
                 }
             }
@@ -165,59 +167,39 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         }
     }
 
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS notifications(" +
+        "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
+        "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
+
+    private static readonly string[] Columns = ["id", "due_utc", "title", "message", "icon", "tint", "delivered"];
+
+    // Opens the file the way every store does: a damaged or foreign file is set aside and a fresh one
+    // started; a file or folder that cannot be used leaves the reminders in memory until exit.
     private SqliteConnection OpenOrRecover()
     {
-        try
-        {
-            return Open();
-        }
-        catch (SqliteException e) when (IsUnreadable(e))
-        {
-            Log.Error($"Notification store '{_path}' is not a readable database ({e.Message}); it was set aside and a fresh one started.");
-            SetAside();
-            return Open();
-        }
+        _database = SqliteDatabase.Open(_path, Schema, SynchronousMode.Full, FindForeignSchema);
+        if (!_database.IsPersistent) Log.Error($"Reminders are kept in memory only: the notification store '{_path}' cannot be used.");
+        return _database.Connection;
     }
 
-    private SqliteConnection Open()
+    private static string? FindForeignSchema(SqliteConnection connection)
     {
-        var folder = Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText =
-                "PRAGMA journal_mode = WAL;" +
-                "PRAGMA busy_timeout = 2000;" +
-                "CREATE TABLE IF NOT EXISTS notifications(" +
-                "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
-                "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
-            cmd.ExecuteNonQuery();
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check;";
-            var verdict = check.ExecuteScalar() as string;
-            if (verdict != "ok")
-                throw new SqliteException($"integrity check failed: {verdict}", 11);
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        if (SqliteDatabase.FindUnexpectedObject(connection, "notifications", "notifications_due") is { } unexpected) return unexpected;
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('notifications') ORDER BY cid;";
+        var found = new List<string>();
+        using (var reader = cmd.ExecuteReader())
+            while (reader.Read()) found.Add(reader.GetString(0));
+        return found.Count == 0 || found.SequenceEqual(Columns)
+            ? null
+            : $"its notifications table has the columns ({string.Join(", ", found)})";
     }
 
     private void Close()
     {
-        _connection?.Dispose();
+        _database?.Dispose();
+        _database = null;
         _connection = null;
     }
 

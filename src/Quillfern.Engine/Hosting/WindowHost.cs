@@ -3,6 +3,7 @@ using Quillfern.Engine.Audio;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
+using Quillfern.Engine.UI;
 using Raylib_cs;
 
 namespace Quillfern.Engine.Hosting;
@@ -131,6 +132,7 @@ public sealed class WindowHost : IDisposable
         {
             LiveInput = new RaylibInput();
             Runtime.AddInputSource(LiveInput);
+            Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => !UiQuery.IsButtonAt(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
         }
         _options.OnStarted?.Invoke(Runtime);
     }

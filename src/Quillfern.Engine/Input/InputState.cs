@@ -74,6 +74,8 @@ public sealed class InputState
         {
             case InputEventKind.Press:
                 if (PointerHeld) return;
+                // A finger landing somewhere new is not movement: the frame's delta starts from where it landed.
+                _frameStartPosition += e.Position - PointerPosition;
                 PointerPosition = e.Position;
                 PointerHeld = true;
                 PointerDown = true;

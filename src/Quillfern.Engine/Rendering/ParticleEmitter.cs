@@ -54,9 +54,6 @@ public sealed class ParticleEmitter : Component, IUpdatable
 
     internal ReadOnlySpan<Particle> Alive => _particles.AsSpan(0, _alive);
 
-    /// <summary>Seeds the random spread, for effects that must repeat exactly.</summary>
-    public void SetSeed(int seed) => _random = new Random(seed);
-
     /// <summary>Starts emitting; playing an effect that is already emitting changes nothing.</summary>
     public void Play()
     {

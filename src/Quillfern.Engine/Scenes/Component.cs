@@ -71,16 +71,12 @@ public abstract class Component
 
     public void StopSequence(string name) => Object.World?.Scheduler.Stop(this, name);
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
-    public void StopAllSequences() => Object.World?.Scheduler.StopAll(this);
 
     // Delayed calls -------------------------------------------------------------------------
 
     /// <summary>Runs this component's parameterless operation <paramref name="operationName"/> after a delay of game time.</summary>
     public void Invoke(string operationName, float delaySeconds) =>
-        World.Scheduler.Invoke(this, operationName, delaySeconds, repeatSeconds: -1f);
-
-    public void InvokeRepeating(string operationName, float delaySeconds, float repeatSeconds) =>
-        World.Scheduler.Invoke(this, operationName, delaySeconds, repeatSeconds);
+        World.Scheduler.Invoke(this, operationName, delaySeconds);
 
     public void CancelInvoke(string operationName) => Object.World?.Scheduler.CancelInvoke(this, operationName);
     public void CancelInvoke() => Object.World?.Scheduler.CancelInvoke(this, null);

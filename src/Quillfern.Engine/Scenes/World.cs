@@ -493,15 +493,6 @@ public sealed class World
         return null;
     }
 
-    public int ObjectCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var r in _roots) r.Walk(_ => n++);
-            return n;
-        }
-    }
 
     // Calls -----------------------------------------------------------------------------------
 

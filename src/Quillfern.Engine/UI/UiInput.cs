@@ -14,6 +14,8 @@ internal static class UiInput
 {
     public static void ProcessFrame(UiRegistry reg, InputState input)
     {
+        var pixel = reg.PointerPixel; // where the pointer was when the frame began
+        reg.PointerPixel = input.PointerPosition;
         if (reg.Canvases.Count == 0 && reg.Pressed == null && reg.Held == null)
         {
             reg.IsPointerOverInterface = false;
@@ -21,7 +23,6 @@ internal static class UiInput
         }
         reg.Sort();
         var events = input.FrameEvents;
-        var pixel = input.PointerPosition - input.PointerDelta; // where the pointer was when the frame began
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -83,6 +84,12 @@ internal static class UiInput
             reg.Held = null;
             if (area.IsActiveAndEnabled || area.IsHeld) area.RaiseUp(reg.HeldCanvas!.PixelToCanvas(pixel));
         }
+    }
+
+    public static bool IsButtonAt(UiRegistry reg, Vector2 pixel)
+    {
+        reg.Sort();
+        return HandlerOf(HitTest(reg, pixel, out _)) is UiButton { IsInteractable: true };
     }
 
     /// <summary>The topmost enabled raycast-target graphic under the pixel, or null.</summary>

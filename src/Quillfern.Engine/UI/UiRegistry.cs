@@ -14,6 +14,8 @@ internal sealed class UiRegistry
     public UiTouchArea? Held;
     public Canvas? HeldCanvas;
     public Vector2 LastPixel;
+    /// <summary>Where the pointer was at the end of the last frame.</summary>
+    public Vector2 PointerPixel;
 
     /// <summary>The object of the control (button or touch area) pressed last; null before any press.</summary>
     public SceneObject? CurrentSelected;

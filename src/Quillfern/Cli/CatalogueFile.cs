@@ -1,6 +1,6 @@
 using Quillfern.Levels;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>The <c>--catalogue FILE</c> of the level tools, read by the same rules as a downloaded catalogue.</summary>
 internal static class CatalogueFile

@@ -3,7 +3,7 @@ using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Settings;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// What a command runs with: the resolved folders, the debug log wired to the console and the log

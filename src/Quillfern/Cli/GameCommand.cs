@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>The root command: run the game, in a window or headless.</summary>
 public static class GameCommand
@@ -34,6 +34,8 @@ public static class GameCommand
         root.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
+            using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
+            if (folder == null) return 1;
             var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay));
             return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
         });

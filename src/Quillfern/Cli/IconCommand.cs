@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Quillfern.Look;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>icon --out FILE [--size N]</c>: writes the game's icon as a PNG (the build script uses it for the launcher).</summary>
 public static class IconCommand

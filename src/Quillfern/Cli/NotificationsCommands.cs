@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Quillfern.Engine.Desktop;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>notifications list</c>: the reminders the game has scheduled.</summary>
 public static class NotificationsCommands

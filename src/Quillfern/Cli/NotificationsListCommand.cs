@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quillfern.Engine.Desktop;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>notifications list</c>: one line per scheduled notification, soonest first.</summary>
 public static class NotificationsListCommand

@@ -1,7 +1,7 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// Parsers for whole-number options that say what went wrong in words ("--frames wants a whole

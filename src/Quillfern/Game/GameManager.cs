@@ -18,7 +18,7 @@ namespace Quillfern.Game;
 /// The one controller of the play scene: starts a run, ends it in a win or a death, and every way out
 /// of a run reloads the scene. The class-level fields carry what the next load needs.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public delegate void Call_Back_Delegate();
     public delegate void OnGameEnded();
@@ -128,6 +128,8 @@ public sealed class GameManager : Component
             skipbtn1?.SetActive(true);
         }
         Preferences.SetInt(PrefKeys.Tutorial, n + 1);
+        // The first play teaches the drag; the second shows it again with a way to skip it.
+        if (TutorialPanel != null) Start_Tutorial();
     }
 
     public IEnumerator Fade_In(SceneObject panel)

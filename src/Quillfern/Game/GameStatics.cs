@@ -26,5 +26,8 @@ public static class GameStatics
         LevelObjects.TraumaInducer.ResetStatics();
         LevelObjects.StressReceiver.ResetStatics();
         Progress.ScoreCheck.ResetStatics();
+        StoreManager.ResetStatics();
+        Progress.DailyReward.ResetStatics();
+        Progress.DailyReward_CV.ResetStatics();
     }
 }

@@ -28,8 +28,11 @@ public static class PlayTuning
     /// <summary>Force per pixel of drag: a drag across the whole window moves the ball about across the track (9 units over 540 pixels).</summary>
     public const float SteerForce = 4.6f;
 
-    /// <summary>The forward push every physics step: it cruises at about 3.3 units a second against both drags, a little faster than the camera.</summary>
-    public const float CruiseForce = 23.5f;
+    /// <summary>
+    /// The forward push every physics step: against both drags (about 6.6 per unit of speed when rolling) the
+    /// ball cruises at the camera's speed, so a ball left alone keeps its place on the screen instead of creeping up it.
+    /// </summary>
+    public const float CruiseForce = 19.75f;
 
     public const float BallMass = 1f;
 

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Engine.Web;
 
 namespace Quillfern.Levels;

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Collections;
 using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Device;

@@ -33,6 +33,7 @@ internal static class PlayInterface
         var score = Text(play, "ScoreText", "0", Top, new Vector2(0f, -330f), new Vector2(600f, 150f), 120f, Paper, outline: 5f);
         var best = Text(play, "BestScoreText", "BEST: 0", Top, new Vector2(0f, -430f), new Vector2(600f, 70f), 46f, Paper.WithAlpha(0.85f), outline: 3f);
         gm.PlayPanel = play;
+        TutorialInterface.Build(canvas, gm);
         var scoreCheck = scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
 
         var settingsButton = Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(100f, -310f), new Vector2(110f, 110f), Dim, gm, nameof(GameManager.SettingBtn));
@@ -107,31 +108,11 @@ internal static class PlayInterface
         var card = Card(panel, "Card", new Vector2(860f, 900f), 60f);
         Text(card, "Title", "LEVEL COMPLETE", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
-        var reward = Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(130f, 130f), UiKit.Accent, 65f);
-        _ = reward;
+        Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(150f, 150f), Color.White).Texture = CoinArt.Texture;
         Text(card, "Reward", "+50", Centre, new Vector2(80f, 10f), new Vector2(240f, 130f), 96f, Ink);
         Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f);
         gm.winPanel = panel;
 
-        // The coins that fly to the counter once the panel is in (the flight itself comes with the coin counter).
-        var coins = new List<SceneObject>();
-        for (var i = 0; i < 8; i++)
-        {
-            var angle = i / 8f * MathF.Tau;
-            // A small pile on the reward coin, ready to fly to the counter.
-            var coin = Image(panel, $"Coin{i}", Centre, new Vector2(MathF.Cos(angle) * 14f - 90f, MathF.Sin(angle) * 14f + 70f), new Vector2(84f, 84f), UiKit.Accent, 42f);
-            coin.Object.AddComponent<ScaleTween>(t =>
-            {
-                t.From = new Vector3(0.2f, 0.2f, 1f);
-                t.To = Vector3.One;
-                t.Duration = 0.25f;
-                t.Loops = 1;
-                t.PlayOnStart = true;
-            });
-            coin.Object.SetActive(false);
-            coins.Add(coin.Object);
-        }
-        supervisor.coinImageObjects = coins.ToArray();
         _ = content;
     }
 

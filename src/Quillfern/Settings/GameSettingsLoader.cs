@@ -6,8 +6,9 @@ namespace Quillfern.Settings;
 /// Builds <see cref="GameSettings"/> from, later sources winning: the defaults in code, the JSON file
 /// shipped beside the game, environment variables (<see cref="GameIdentity.EnvironmentPrefix"/>, sections joined by
 /// <c>__</c>, e.g. <c>QUILLFERN_LevelServer__Host</c>), then command-line overrides
-/// (<c>Section:Key</c> = value). A missing file is fine; a file that is not valid JSON, or a value
-/// that cannot work, is reported in <see cref="GameSettingsLoadResult.Problems"/> and that source or value is passed over.
+/// (<c>Section:Key</c> = value). A missing file is fine; a file that is not valid JSON, a key that
+/// names no setting, or a value that cannot work, is reported in <see cref="GameSettingsLoadResult.Problems"/>
+/// and that source, key or value is passed over.
 /// </summary>
 public static class GameSettingsLoader
 {
@@ -31,6 +32,7 @@ public static class GameSettingsLoader
             configuration = Build(null, fromCommandLine);
         }
 
+        problems.AddRange(CheckKeys(settingsFile, fromCommandLine));
         var settings = new GameSettings();
         try
         {
@@ -43,6 +45,29 @@ public static class GameSettingsLoader
         }
         problems.AddRange(settings.Repair());
         return new GameSettingsLoadResult(settings, problems);
+    }
+
+    /// <summary>Each source on its own, so a line can say where an unknown key came from.</summary>
+    private static IEnumerable<string> CheckKeys(string? settingsFile, List<KeyValuePair<string, string?>> overrides)
+    {
+        var problems = new List<string>();
+        if (settingsFile != null)
+        {
+            try
+            {
+                var file = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false).Build();
+                problems.AddRange(SettingsKeyCheck.Check(file, settingsFile));
+            }
+            catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                // Already reported as a file that could not be read.
+            }
+        }
+        var environment = new ConfigurationBuilder().AddEnvironmentVariables(GameIdentity.EnvironmentPrefix).Build();
+        problems.AddRange(SettingsKeyCheck.Check(environment, $"the {GameIdentity.EnvironmentPrefix} environment variables", sectionedOnly: true));
+        var commandLine = new ConfigurationBuilder().AddInMemoryCollection(overrides).Build();
+        problems.AddRange(SettingsKeyCheck.Check(commandLine, "--set"));
+        return problems;
     }
 
     private static IConfigurationRoot Build(string? settingsFile, List<KeyValuePair<string, string?>> overrides)

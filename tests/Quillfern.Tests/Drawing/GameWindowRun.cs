@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Quillfern.Engine.Storage;
+using Quillfern.Progress;
 using Quillfern.TestSupport;
 using Quillfern.Tests.LevelServer;
 
@@ -17,8 +19,11 @@ public sealed class GameWindowRun : IAsyncDisposable
 
     public string Shot(int frame) => Path.Combine(OutputDir, $"shot-{frame}.png");
 
-    public async Task RunAsync(string catalogue, string replay, int frames, int every)
+    /// <summary>Plays <paramref name="replay"/> in the window; <paramref name="seed"/> fills the fresh store first (no seed: the day's gift already given).</summary>
+    public async Task RunAsync(string catalogue, string replay, int frames, int every, Action<PreferenceStore>? seed = null)
     {
+        using (var store = PreferenceStore.Open(Path.Combine(OutputDir, "data")))
+            (seed ?? GivenTodaysGift)(store);
         _server = await LevelServerFixture.StartAsync(catalogue);
         _display = TestDisplay.Acquire(firstNumber: 171);
         var display = _display.Name;
@@ -53,6 +58,10 @@ public sealed class GameWindowRun : IAsyncDisposable
     }
 
     public string Log { get; private set; } = "";
+
+    /// <summary>A store whose daily gift was given just now, so no gift panel covers the start screen.</summary>
+    public static void GivenTodaysGift(PreferenceStore store) =>
+        store.SetString(PrefKeys.LastTime, RewardClock.Format(DateTimeOffset.Now));
 
     public async ValueTask DisposeAsync()
     {

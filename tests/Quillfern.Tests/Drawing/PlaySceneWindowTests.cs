@@ -15,7 +15,7 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
 
         public GameWindowRun Run { get; } = new();
 
-        public Task InitializeAsync() => Run.RunAsync(Catalogue, Replay, frames: 530, every: 10);
+        public Task InitializeAsync() => Run.RunAsync(Catalogue, Replay, frames: 580, every: 10);
 
         public async Task DisposeAsync() => await Run.DisposeAsync();
     }
@@ -59,11 +59,11 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
     public void ADeathBreaksTheBallSwoopsTheCameraAndShowsTheDeathPanel()
     {
         var rolling = PngImage.Load(_run.Shot(370));
-        var broken = PngImage.Load(_run.Shot(430));
-        var panel = PngImage.Load(_run.Shot(510));
+        var broken = PngImage.Load(_run.Shot(480));
+        var panel = PngImage.Load(_run.Shot(570));
 
         // Rolling: the white ball ahead of the camera, nothing yellow where it will break.
-        Assert.True(Count(rolling, 230, 360, 310, 480, IsWhite) > 30, "the ball is not on screen before the crash");
+        Assert.True(Count(rolling, 230, 440, 310, 640, IsWhite) > 30, "the ball is not on screen before the crash");
         // Broken: fragments in the primary colour where the camera has swooped down to the crash.
         var before = Count(rolling, 160, 500, 380, 760, IsYellow);
         var after = Count(broken, 160, 500, 380, 760, IsYellow);

@@ -152,7 +152,7 @@ public sealed class ReloadTableTests
     [Fact]
     public void The_tutorial_counter_runs_1_2_3_and_shows_the_skip_buttons_only_at_2()
     {
-        using var s = new GameSession(1, Catalogue);
+        using var s = new GameSession(1, Catalogue, newPlayer: true);
         s.LoadPlayScene();
         var readings = new List<(int Before, bool Shown)>();
         for (var play = 0; play < 4; play++)

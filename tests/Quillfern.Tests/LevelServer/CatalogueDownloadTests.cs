@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;

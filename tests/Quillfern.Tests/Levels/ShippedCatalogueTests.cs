@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Levels;
 
 namespace Quillfern.Tests.Levels;
@@ -64,11 +65,12 @@ public class ShippedCatalogueTests
     [Fact]
     public void Early_levels_are_gentle_and_later_ones_ask_more()
     {
+        // The first levels ask for a little steering round one still block a platform, nothing that moves.
         for (var k = 1; k <= 8; k++)
         {
             var pieces = Level(k).SelectMany(p => p.Obstacles).ToList();
             Assert.DoesNotContain(pieces, o => o.Moves);
-            Assert.DoesNotContain(pieces, o => !o.IsPrimary);
+            Assert.All(Level(k), p => Assert.True(p.Obstacles.Count(o => !o.IsPrimary) <= 1, $"level {k}: more than one deadly block on a platform"));
         }
 
         static (double Length, double Secondary, double Movers) Measure(IEnumerable<int> levels)

@@ -43,7 +43,7 @@ public sealed class GameIconTests
         {
             var path = Path.Combine(dir, "sub", "icon.png");
             var stdout = new StringWriter();
-            var exit = global::Quillfern.Cli.Run(["icon", "--out", path, "--size", size.ToString(System.Globalization.CultureInfo.InvariantCulture)], TextReader.Null, stdout, new StringWriter());
+            var exit = global::Quillfern.Cli.CommandLine.Run(["icon", "--out", path, "--size", size.ToString(System.Globalization.CultureInfo.InvariantCulture)], TextReader.Null, stdout, new StringWriter());
             Assert.Equal(0, exit);
             var image = Drawing.PngImage.Load(path);
             Assert.Equal((size, size), (image.Width, image.Height));
@@ -55,7 +55,7 @@ public sealed class GameIconTests
     public void The_icon_command_refuses_a_size_it_cannot_draw_well()
     {
         var stderr = new StringWriter();
-        var exit = global::Quillfern.Cli.Run(["icon", "--out", "/tmp/never.png", "--size", "8"], TextReader.Null, new StringWriter(), stderr);
+        var exit = global::Quillfern.Cli.CommandLine.Run(["icon", "--out", "/tmp/never.png", "--size", "8"], TextReader.Null, new StringWriter(), stderr);
         Assert.NotEqual(0, exit);
         Assert.Contains("--size", stderr.ToString());
     }

@@ -1,3 +1,4 @@
+using Quillfern.Cli;
 using System.Net.Sockets;
 using System.Text;
 using Quillfern.Engine.Input;
@@ -98,5 +99,32 @@ public sealed class SmallFaultTests : IDisposable
         Assert.Contains($"Content-Length: {Encoding.UTF8.GetByteCount(catalogue)}", head);
         Assert.Contains("text/plain", head);
         Assert.Equal(head.Length + 4, text.Length); // nothing after the head
+    }
+
+    [Theory]
+    [InlineData("""{ "LevelServer": 5 }""", "The setting 'LevelServer' in {0} is a section, not a value (LevelServer:Scheme, LevelServer:Host); '5' is ignored.")]
+    [InlineData("""{ "LevelServr": { "Host": "x.test:1" } }""", "Unknown setting 'LevelServr' in {0}; it is ignored. Did you mean 'LevelServer'?")]
+    [InlineData("""{ "LevelServer": { "Hots": "x.test:1" } }""", "Unknown setting 'LevelServer:Hots' in {0}; it is ignored. Did you mean 'LevelServer:Host'?")]
+    [InlineData("""{ "Volume": 3 }""", "Unknown setting 'Volume' in {0}; it is ignored.")]
+    public void A_settings_key_that_names_no_setting_is_reported_in_one_line(string json, string line)
+    {
+        var file = Path.Combine(_sandbox.Root, "appsettings.json");
+        Directory.CreateDirectory(_sandbox.Root);
+        File.WriteAllText(file, json);
+        var result = Quillfern.Settings.GameSettingsLoader.Load(file);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, file), Assert.Single(result.Problems));
+    }
+
+    [Fact]
+    public void Unknown_keys_from_the_command_line_and_the_environment_are_reported_too_and_the_game_runs()
+    {
+        _sandbox.Set("QUILLFERN_Adz__BannerUnitId", "b");
+        _sandbox.Set("QUILLFERN_KEEP_SHOTS", "1"); // not a setting: other variables share the prefix
+        var (code, _, error) = _sandbox.Run("", "--headless", "--frames", "1", "--data-dir", _sandbox.DataDir, "--set", "LevelServer:Hots=x.test:1");
+        Assert.True(code == 0, error);
+        var log = File.ReadAllText(_sandbox.LogFile);
+        Assert.Contains("Unknown setting 'LevelServer:Hots' in --set; it is ignored. Did you mean 'LevelServer:Host'?", log);
+        Assert.Contains("Unknown setting 'Adz' in the QUILLFERN_ environment variables; it is ignored. Did you mean 'Ads'?", log);
+        Assert.DoesNotContain("KEEP_SHOTS", log);
     }
 }

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Text;
 using Quillfern.Engine.Storage;
 using Quillfern.Levels;

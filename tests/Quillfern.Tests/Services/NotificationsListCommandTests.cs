@@ -1,3 +1,4 @@
+using Quillfern.Cli;
 using System.Globalization;
 
 using Quillfern.Engine.Desktop;

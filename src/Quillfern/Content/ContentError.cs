@@ -1,4 +1,4 @@
-namespace Quillfern.Levels;
+namespace Quillfern.Content;
 
 /// <summary>A fault in a content file, at a line counted from 1 (0: the file as a whole).</summary>
 public sealed record ContentError(string File, int Line, string Message)

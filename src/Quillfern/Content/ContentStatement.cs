@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Quillfern.Levels;
+namespace Quillfern.Content;
 
 /// <summary>
 /// One statement line of a content file: a keyword, bare words and key=value settings. A "#" that starts

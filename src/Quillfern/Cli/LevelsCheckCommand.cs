@@ -1,4 +1,6 @@
-namespace Quillfern.Levels;
+using Quillfern.Levels;
+
+namespace Quillfern.Cli;
 
 /// <summary>
 /// "levels check FILE": checks a catalogue against the shipped platform templates and lists each

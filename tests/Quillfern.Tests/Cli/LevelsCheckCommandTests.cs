@@ -1,6 +1,8 @@
+using Quillfern.Cli;
+using Quillfern.Content;
 using Quillfern.Levels;
 
-namespace Quillfern.Tests.Levels;
+namespace Quillfern.Tests.Cli;
 
 public sealed class LevelsCheckCommandTests : IDisposable
 {

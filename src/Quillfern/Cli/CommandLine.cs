@@ -1,14 +1,14 @@
 using System.CommandLine;
 using Quillfern.Engine.Diagnostics;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// The game's command line. With no command it runs the game (in a window, or headless with
 /// <c>--headless --frames N</c>); command groups such as <c>data</c> add their own commands.
 /// Exit codes: 0 done, 1 failed or declined, and System.CommandLine's code for a usage error.
 /// </summary>
-public static class Cli
+public static class CommandLine
 {
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {

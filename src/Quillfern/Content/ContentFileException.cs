@@ -1,4 +1,4 @@
-namespace Quillfern.Levels;
+namespace Quillfern.Content;
 
 /// <summary>A content file that did not load; every fault found is listed, each with its file and line.</summary>
 public sealed class ContentFileException : Exception

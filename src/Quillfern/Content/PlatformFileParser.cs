@@ -1,7 +1,8 @@
+using Quillfern.Levels;
 using System.Numerics;
 using System.Text.RegularExpressions;
 
-namespace Quillfern.Levels;
+namespace Quillfern.Content;
 
 /// <summary>Reads the platform layout file; see the head of Content/Platforms.txt for the format.</summary>
 internal static partial class PlatformFileParser
