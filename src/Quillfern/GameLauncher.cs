@@ -57,7 +57,7 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
-        InstallServices(runtime, options);
+        InstallServices(runtime, options, window: true);
         runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
         {
@@ -78,14 +78,17 @@ public static class GameLauncher
     }
 
     /// <summary>The services every host gives the game: preferences, settings, reminders, web access, then the scenes.</summary>
-    public static void InstallServices(Runtime runtime, LaunchOptions options)
+    public static void InstallServices(Runtime runtime, LaunchOptions options, bool window = false)
     {
         runtime.SetService<IPreferenceStore>(PreferenceStore.Open(options.Paths.DataDirectory));
         runtime.SetService(options.Settings);
-        var notifications = new SqliteLocalNotifications(Path.Combine(options.Paths.DataDirectory, NotificationsFile),
-            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)));
+        var notificationsPath = Path.Combine(options.Paths.DataDirectory, NotificationsFile);
+        var notifications = new SqliteLocalNotifications(notificationsPath,
+            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)),
+            scheduler: DesktopServices.ReminderScheduler(options, notificationsPath, window));
         runtime.SetService<ILocalNotifications>(notifications);
         runtime.SetService(new WebGetService());
+        DesktopServices.Install(runtime, options, window);
         GameBootstrap.Install(runtime);
     }
 }

@@ -9,7 +9,9 @@ namespace Quillfern.Engine.Desktop;
 /// Local notifications kept in their own SQLite file, so reminders survive restarts. A file that is not
 /// a readable database, or not this store's, is renamed aside (never deleted) and a fresh one is
 /// started; a file that cannot be used at all leaves the reminders in memory for this run. Storage
-/// failures are logged and never thrown at the game.
+/// failures are logged and never thrown at the game. Where the desktop offers a scheduler, each
+/// reminder is also handed to it when scheduled, so it shows with the game closed; the table stays
+/// the one record.
 /// </summary>
 public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     private readonly string _path;
     private readonly TimeProvider _time;
     private readonly IDesktopNotifier? _desktop;
+    private readonly IReminderScheduler? _scheduler;
     private readonly object _gate = new();
     private SqliteDatabase? _database;
     private SqliteConnection? _connection;
@@ -26,14 +29,20 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     /// <param name="databasePath">The database file; created with its folder when missing.</param>
     /// <param name="time">The clock that scheduling delays count from.</param>
     /// <param name="desktop">Shows delivered notifications outside the window; null for none.</param>
-    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null)
+    /// <param name="scheduler">Shows reminders on time with the game closed; null or unavailable keeps them in the game.</param>
+    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null,
+        IReminderScheduler? scheduler = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         _path = Path.GetFullPath(databasePath);
         _time = time ?? TimeProvider.System;
         _desktop = desktop;
+        _scheduler = scheduler;
         lock (_gate) _connection = OpenOrRecover();
     }
+
+    /// <summary>Alike reminders due this close together show once on the desktop.</summary>
+    public static readonly TimeSpan FoldWindow = TimeSpan.FromHours(1);
 
     public event Action<ScheduledNotification>? Delivered;
 
@@ -63,15 +72,43 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             cmd.Parameters.AddWithValue("$icon", smallIcon);
             cmd.Parameters.AddWithValue("$tint", FormatTint(tint));
             var id = (long)cmd.ExecuteScalar()!;
-            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false);
+            var handoff = HandOff(db, id, due, delay, title, message);
+            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false, handoff);
         }, null);
     }
+
+    // A reminder alike to one a desktop timer already shows within the fold window joins it; others get their own timer.
+    private string? HandOff(SqliteConnection db, long id, DateTime due, TimeSpan delay, string title, string message)
+    {
+        if (_scheduler is not { IsAvailable: true } || delay <= TimeSpan.Zero || due >= DateTime.MaxValue - FoldWindow) return null;
+        using var find = db.CreateCommand();
+        find.CommandText =
+            "SELECT id FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
+            "AND handoff LIKE 'timer:%' AND due_utc BETWEEN $from AND $to ORDER BY due_utc LIMIT 1;";
+        find.Parameters.AddWithValue("$id", id);
+        find.Parameters.AddWithValue("$title", title);
+        find.Parameters.AddWithValue("$message", message);
+        find.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
+        find.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+        var handoff = find.ExecuteScalar() is long other
+            ? ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture)
+            : _scheduler.Schedule(id, delay, title, message) is { } timer ? ScheduledNotification.TimerPrefix + timer : null;
+        if (handoff == null) return null;
+        using var mark = db.CreateCommand();
+        mark.CommandText = "UPDATE notifications SET handoff = $handoff WHERE id = $id;";
+        mark.Parameters.AddWithValue("$handoff", handoff);
+        mark.Parameters.AddWithValue("$id", id);
+        mark.ExecuteNonQuery();
+        return handoff;
+    }
+
+    private static DateTime Clamp(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc);
 
     public IReadOnlyList<ScheduledNotification> ListScheduled() =>
         Run<IReadOnlyList<ScheduledNotification>>("list notifications", db =>
         {
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered, handoff FROM notifications ORDER BY due_utc, id;";
             return ReadAll(cmd);
         }, Array.Empty<ScheduledNotification>());
 
@@ -84,7 +121,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             using var select = db.CreateCommand();
             select.Transaction = tx;
             select.CommandText =
-                "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications " +
+                "SELECT id, due_utc, title, message, icon, tint, delivered, handoff FROM notifications " +
                 "WHERE delivered = 0 AND due_utc <= $now ORDER BY due_utc, id;";
             select.Parameters.AddWithValue("$now", FormatDue(utc));
             var due = ReadAll(select);
@@ -104,6 +141,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             return (IReadOnlyList<ScheduledNotification>)result;
         }, Array.Empty<ScheduledNotification>());
 
+        // What a desktop timer shows has shown (or will) outside the game; the game only marks it done.
+        delivered = delivered.Where(n => !n.OnDesktop).ToList();
         foreach (var n in delivered)
         {
             Log.Info($"Notification delivered: {n.Title}: {n.Message}");
@@ -173,6 +212,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
 
     private static readonly string[] Columns = ["id", "due_utc", "title", "message", "icon", "tint", "delivered"];
+    private const string HandoffColumn = "handoff";
 
     // Opens the file the way every store does: a damaged or foreign file is set aside and a fresh one
     // started; a file or folder that cannot be used leaves the reminders in memory until exit.
@@ -180,6 +220,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     {
         _database = SqliteDatabase.Open(_path, Schema, SynchronousMode.Full, FindForeignSchema);
         if (!_database.IsPersistent) Log.Error($"Reminders are kept in memory only: the notification store '{_path}' cannot be used.");
+        AddHandoffColumn(_database.Connection);
         return _database.Connection;
     }
 
@@ -191,9 +232,21 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         var found = new List<string>();
         using (var reader = cmd.ExecuteReader())
             while (reader.Read()) found.Add(reader.GetString(0));
-        return found.Count == 0 || found.SequenceEqual(Columns)
+        // Files from before the desktop timers lack the handoff column; it is added when they open.
+        return found.Count == 0 || found.SequenceEqual(Columns) || found.SequenceEqual(Columns.Append(HandoffColumn))
             ? null
             : $"its notifications table has the columns ({string.Join(", ", found)})";
+    }
+
+    // Files from before the desktop timers have no handoff column; everything in them stays in the game.
+    private static void AddHandoffColumn(SqliteConnection connection)
+    {
+        using var columns = connection.CreateCommand();
+        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
+        if ((long)columns.ExecuteScalar()! > 0) return;
+        using var alter = connection.CreateCommand();
+        alter.CommandText = "ALTER TABLE notifications ADD COLUMN handoff TEXT;";
+        alter.ExecuteNonQuery();
     }
 
     private void Close()
@@ -238,7 +291,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 reader.IsDBNull(3) ? "" : reader.GetString(3),
                 reader.IsDBNull(4) ? "" : reader.GetString(4),
                 ParseTint(reader.IsDBNull(5) ? null : reader.GetString(5)),
-                !reader.IsDBNull(6) && reader.GetInt64(6) != 0));
+                !reader.IsDBNull(6) && reader.GetInt64(6) != 0,
+                reader.FieldCount > 7 && !reader.IsDBNull(7) ? reader.GetString(7) : null));
         }
         return list;
     }

@@ -127,6 +127,8 @@ public sealed class WindowHost : IDisposable
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
         if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
+        // Without a clipboard tool on the desktop, the window's own clipboard serves.
+        if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
         if (_options.LiveInput)
         {

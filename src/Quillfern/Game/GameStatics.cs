@@ -21,6 +21,9 @@ public static class GameStatics
         PrefabSpawner.ResetStatics();
         Supervisor.ResetStatics();
         SoundManager.Instance = null;
+        MenuController.Instance = null;
+        ToastMessage.Instance = null;
+        Notify.instance = null;
         Player.BallController.ResetStatics();
         Player.CameraHandler.ResetStatics();
         LevelObjects.TraumaInducer.ResetStatics();

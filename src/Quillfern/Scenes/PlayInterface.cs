@@ -44,7 +44,8 @@ internal static class PlayInterface
         gm.settingPanel = BuildSettings(canvas, gm);
         BuildWin(canvas, gm, supervisor, content);
         BuildDeath(canvas, gm);
-        BuildRate(canvas, gm, b);
+        var rater = BuildRate(canvas, gm, b);
+        MenuInterface.Build(b, canvas, gm, rater, settingsButton.Object);
 
         gm.winPanel!.AddComponent<ScorePanelHooks>(h => h.Score = scoreCheck);
         gm.diePanel!.AddComponent<ScorePanelHooks>(h => { h.Score = scoreCheck; h.ClearOnLeave = true; });
@@ -95,10 +96,10 @@ internal static class PlayInterface
     private static SceneObject BuildSettings(SceneObject canvas, GameManager gm)
     {
         var panel = Panel(canvas, "settingPanel", Dim);
-        var card = Card(panel, "Card", new Vector2(820f, 640f));
+        // The switches and the privacy button go in the middle of the card (MenuInterface).
+        var card = Card(panel, "Card", new Vector2(820f, 860f));
         Text(card, "Title", "SETTINGS", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
-        Text(card, "Body", "Quillfern", Centre, new Vector2(0f, 20f), new Vector2(700f, 80f), 46f, Ink.WithAlpha(0.6f), bold: false);
-        Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Good, gm, nameof(GameManager.SettingPancleClose));
+        Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 110f), new Vector2(460f, 130f), Good, gm, nameof(GameManager.SettingPancleClose));
         return panel;
     }
 
@@ -138,17 +139,15 @@ internal static class PlayInterface
         gm.diePanel = panel;
     }
 
-    private static void BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
+    private static ShareAndRate BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
     {
         var panel = Panel(canvas, "RatePanel", Dim);
         var card = Card(panel, "Card", new Vector2(860f, 820f));
         Text(card, "Title", "ENJOYING IT?", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
-        var star = Rect(panel, "starfill", Centre, new Vector2(0f, 60f), new Vector2(260f, 260f));
-        var starImage = Image(star, "Star", Centre, Vector2.Zero, new Vector2(260f, 260f), UiKit.Accent, 130f);
-        starImage.FillMethod = FillMethod.Radial360;
-        starImage.FillAmount = 0f;
+        MenuInterface.BuildStar(panel);
         var rater = b.Create("ShareAndRate").AddComponent<ShareAndRate>();
         Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip));
         gm.RatePanel = panel;
+        return rater;
     }
 }

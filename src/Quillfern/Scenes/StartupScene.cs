@@ -59,6 +59,8 @@ internal static class StartupScene
         });
         runtime.Scenes.MarkSurvivesLoads(reminders);
 
+        MenuInterface.BuildMessaging(b);
+
         b.Create("LoadingScreen").AddComponent<LoadingScreenController>(l =>
         {
             l.Loader = CatalogueLoader.ForShippedContent(source, web);

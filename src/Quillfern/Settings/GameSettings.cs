@@ -45,6 +45,7 @@ public sealed class GameSettings
         Pages ??= new PageSettings();
         Pages.PrivacyPage = WebAddress(Pages.PrivacyPage, PageSettings.DefaultPrivacyPage, "Pages:PrivacyPage", problems);
         Pages.StorePage = WebAddress(Pages.StorePage, PageSettings.DefaultStorePage, "Pages:StorePage", problems);
+        Pages.ConnectivityCheck = WebAddress(Pages.ConnectivityCheck, PageSettings.DefaultConnectivityCheck, "Pages:ConnectivityCheck", problems);
         return problems;
     }
 
