@@ -79,13 +79,37 @@ public sealed class Runtime
     public void AddPhysicsSystem(IPhysicsStepSystem s) => _physics.Add(s);
     public void AddDrawSystem(IDrawSystem s) => _draw.Add(s);
 
-    /// <summary>Services the host gives the game (preferences, reminders, web access, ...) by type.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    /// <summary>
+    /// Services the host gives the game (preferences, reminders, web access, ...) by type. The engine's own
+    /// parts (input, screen, render settings, physics, audio, renderer) are the fields above; asked for by
+    /// type they are found there (and an audio device set by type goes into its field), so each is kept in one place.
+    /// </summary>
+    public void SetService<T>(T service) where T : class
+    {
+        switch (service)
+        {
+            case IAudioDevice audio when typeof(T) == typeof(IAudioDevice): Audio = audio; return;
+            case PhysicsWorld or RenderSystem or InputState or ScreenSize or Rendering.RenderSettings:
+                throw new InvalidOperationException($"{typeof(T).Name} is part of the engine: use its field on the runtime (or its Install).");
+        }
+        _services[typeof(T)] = service;
+    }
 
     public T GetService<T>() where T : class =>
-        _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} service is set.");
+        TryGetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is set.");
 
-    public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? TryGetService<T>() where T : class
+    {
+        var own = typeof(T) == typeof(IAudioDevice) ? Audio
+            : typeof(T) == typeof(PhysicsWorld) ? Physics
+            : typeof(T) == typeof(RenderSystem) ? Renderer
+            : typeof(T) == typeof(InputState) ? Input
+            : typeof(T) == typeof(ScreenSize) ? Screen
+            : typeof(T) == typeof(RenderSettings) ? (object)RenderSettings
+            : null;
+        if (own != null) return (T)own;
+        return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
 
     internal IEnumerable<IDisposable> DisposableServices()
     {

@@ -75,7 +75,7 @@ public sealed class PerEngineStateTests
 }
 
 /// <summary>The process reset: the class-level state that lives for the whole process starts over.</summary>
-[Collection(ProcessResetCollection.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class ProcessResetTests
 {
     [Fact]
@@ -100,9 +100,3 @@ public sealed class ProcessResetTests
     }
 }
 
-/// <summary>Tests of process-wide state run alone, after the engine tests that run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessResetCollection
-{
-    public const string Name = "Process reset";
-}
