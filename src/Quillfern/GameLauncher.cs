@@ -32,6 +32,7 @@ public static class GameLauncher
         host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
+        Ads.HouseAdverts.Install(host.Runtime, options.Settings.Ads, headless: true);
         return host;
     }
 
@@ -58,6 +59,8 @@ public static class GameLauncher
             runtime.SetService(scripted);
         }
         InstallServices(runtime, options, window: true);
+        // The autopilot watches adverts to their end, as a patient player would.
+        Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false, pilot == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
         {

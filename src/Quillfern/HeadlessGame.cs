@@ -40,6 +40,8 @@ public sealed class HeadlessGame : IDisposable
         // Nor a daily gift covering the start panel: the day's gift counts as given now.
         Preferences.SetString(PrefKeys.LastTime, RewardClock.Format(Engine.Device.DeviceClock.Now));
         if (!newPlayer) Preferences.SetInt(PrefKeys.Tutorial, 3);
+        // The ad manager lives from the application's start, before any play scene.
+        Ads.AdManager.CreateOnce(game.Runtime);
         return game;
     }
 

@@ -22,6 +22,7 @@ public static class ProcessState
     {
         RandomSource.Reseed();
         DeviceInfo.OverrideSystemMemory(null);
+        DeviceClock.Override(null);
         Action[] all;
         lock (Gate) all = Resets.ToArray();
         foreach (var r in all) r();

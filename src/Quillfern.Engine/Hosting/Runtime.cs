@@ -13,7 +13,8 @@ namespace Quillfern.Engine.Hosting;
 /// into the frame, and every piece of per-engine state (input, screen size, interface, drawables, render
 /// settings, physics, audio) as a plain field, so two engines in one process never share any. A
 /// component reaches its own engine through <see cref="Component.Runtime"/>. The frame, in order (see <see cref="RunFrame"/>):
-/// 1 clock; 2 input (every source adds its events to the one <see cref="Input"/>); 3 main-thread queue;
+/// 0 screen covers (a full-screen advert) run on real time and may pause the whole frame;
+/// 1 clock; 2 input (every source adds its events to the one <see cref="Input"/>; what a cover takes the game does not see); 3 main-thread queue;
 /// 4 join point (removals, additions, start calls); 5 zero or more physics steps, each: per-step calls,
 ///   then the physics world step with its contact and trigger calls; 6 the interface (the frame's pointer
 ///   events reach buttons and touch areas, in order); 7 per-frame calls; 8 sequences and delayed calls
@@ -26,6 +27,8 @@ public sealed class Runtime
     private readonly List<IInputSource> _input = new();
     private readonly List<IPhysicsStepSystem> _physics = new();
     private readonly List<IDrawSystem> _draw = new();
+    private readonly List<IDrawSystem> _overlays = new();
+    private readonly List<IScreenCover> _covers = new();
     private readonly Dictionary<Type, object> _services = new();
 
     public Runtime()
@@ -79,6 +82,14 @@ public sealed class Runtime
     public void AddPhysicsSystem(IPhysicsStepSystem s) => _physics.Add(s);
     public void AddDrawSystem(IDrawSystem s) => _draw.Add(s);
 
+    /// <summary>Drawn after the game, and also in the host frames where a cover keeps the game paused.</summary>
+    public void AddOverlayDrawSystem(IDrawSystem s) => _overlays.Add(s);
+
+    public void AddScreenCover(IScreenCover c) => _covers.Add(c);
+
+    /// <summary>Host frames in which a cover kept the game from running.</summary>
+    public long PausedFrames { get; private set; }
+
     /// <summary>
     /// Services the host gives the game (preferences, reminders, web access, ...) by type. The engine's own
     /// parts (input, screen, render settings, physics, audio, renderer) are the fields above; asked for by
@@ -122,9 +133,20 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(float realSeconds)
     {
+        if (AdvanceCovers(realSeconds))
+        {
+            // The game is paused under a cover: nothing of it runs, only the cover sees input and draws.
+            PausedFrames++;
+            Input.BeginFrame(Clock.FrameCount);
+            foreach (var s in _input) s.ReadInput(Input);
+            OfferInputToCovers();
+            foreach (var d in _overlays) d.Draw();
+            return;
+        }
         Clock.BeginFrame(realSeconds);
         Input.BeginFrame(Clock.FrameCount);
         foreach (var s in _input) s.ReadInput(Input);
+        OfferInputToCovers();
         MainThread.Drain();
         World.Join();
 
@@ -146,6 +168,7 @@ public sealed class Runtime
         World.Scheduler.RunFrameWaits();
         World.LateUpdate();
         foreach (var d in _draw) d.Draw();
+        foreach (var d in _overlays) d.Draw();
 
         Clock.InEndOfFrame = true;
         World.Scheduler.RunEndOfFrameWaits();
@@ -153,5 +176,26 @@ public sealed class Runtime
 
         World.ProcessDestroys();
         Scenes.ProcessEndOfFrame();
+    }
+
+    /// <summary>Runs every cover on real time; true when one of them pauses the game this frame.</summary>
+    private bool AdvanceCovers(float realSeconds)
+    {
+        var paused = false;
+        foreach (var c in _covers)
+        {
+            c.Advance(Math.Clamp(realSeconds, 0f, Clock.MaximumDeltaTime));
+            paused |= c.PausesGame;
+        }
+        return paused;
+    }
+
+    /// <summary>The one place input is kept from the game: whatever a cover takes, the game does not see.</summary>
+    private void OfferInputToCovers()
+    {
+        if (_covers.Count == 0) return;
+        var taken = false;
+        foreach (var c in _covers) taken |= c.TakeInput(Input) || c.CoversGame;
+        if (taken) Input.Withhold();
     }
 }

@@ -56,7 +56,7 @@ public sealed class WindowHost : IDisposable
                 focused = nowFocused;
                 Runtime.World.BroadcastFocus(focused);
             }
-            Runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            LayOutScreen();
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
             var now = _clock.Elapsed.TotalSeconds;
@@ -123,9 +123,11 @@ public sealed class WindowHost : IDisposable
         _options.Icon?.SetAsWindowIcon();
         if (_options.Fullscreen) ToggleFullscreen();
         _open = true;
-        Runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        LayOutScreen();
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
+        if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
+            Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
         if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
         // Without a clipboard tool on the desktop, the window's own clipboard serves.
         if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
@@ -137,6 +139,22 @@ public sealed class WindowHost : IDisposable
             Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => !UiQuery.IsButtonAt(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
         }
         _options.OnStarted?.Invoke(Runtime);
+    }
+
+    /// <summary>The game draws in the window less the strip a bottom banner takes.</summary>
+    private void LayOutScreen()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var adverts = Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>();
+        if (adverts == null)
+        {
+            Runtime.Screen.SetSize(width, height);
+            return;
+        }
+        adverts.WindowSize = (width, height);
+        adverts.BannerLaidOut = true;
+        Runtime.Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
     }
 
     private void ToggleFullscreen()

@@ -67,6 +67,19 @@ public sealed class InputState
         _frameStartPosition = PointerPosition;
     }
 
+    /// <summary>
+    /// Hides this frame's input from the game (something drawn over it took it): no presses, releases,
+    /// key edges or movement. What is held stays held, so the release still comes when the finger lifts.
+    /// </summary>
+    internal void Withhold()
+    {
+        PointerDown = PointerUp = false;
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _frameEvents.Clear();
+        _frameStartPosition = PointerPosition;
+    }
+
     /// <summary>Adds one event of this frame; one that changes nothing (a press while held, a move to where the pointer is) is dropped.</summary>
     public void Apply(in InputEvent e)
     {

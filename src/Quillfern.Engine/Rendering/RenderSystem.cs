@@ -103,6 +103,8 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         if (shadowMode > 0) casters = DrawShadowMap(settings, camera, lightDir);
         if (_shadow == null || !_shadow.Valid) shadowMode = 0;
 
+        // The game's area is the top of the window; a banner may take a strip below it.
+        Rlgl.Viewport(0, Raylib.GetRenderHeight() - height, width, height);
         // Our world is left-handed; seen through OpenGL the outside of every triangle winds the other way.
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
@@ -162,6 +164,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails);

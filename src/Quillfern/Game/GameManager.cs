@@ -71,11 +71,6 @@ public sealed partial class GameManager : Component
     public bool _is_Adsrequested;
     public bool _is_ads_showing;
 
-    /// <summary>Advert offers and the banner; the advert layer sets these, nothing happens without one.</summary>
-    public static Action? StartupAdvertOffer;
-    public static Action? NextLevelAdvertOffer;
-    public static Action? BannerRequest;
-
     protected override void Awake()
     {
         Time.TargetFrameRate = PlayTuning.FrameRate;
@@ -90,7 +85,7 @@ public sealed partial class GameManager : Component
         if (Preferences.GetInt(PrefKeys.FromStarting, 1) == 1)
         {
             Preferences.SetInt(PrefKeys.FromStarting, 0);
-            StartupAdvertOffer?.Invoke();
+            OfferInterstitial();
         }
         Finishline = World.FindWithTag("FinishLine")?.Transform;
         level_no = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
@@ -101,7 +96,7 @@ public sealed partial class GameManager : Component
         var camera = Camera.Main;
         if (camera != null && camera.Transform.ChildCount > 0)
             camera.Transform.GetChild(0).Object.SetActive(DeviceInfo.SystemMemoryMegabytes > 1799);
-        BannerRequest?.Invoke();
+        Ads.AdManager.Instance?.RequestBanner();
     }
 
     public void Generate_player()
@@ -197,7 +192,7 @@ public sealed partial class GameManager : Component
         _is_incomplete_level = false;
         Continue_Count = 0;
         PrefabSpawner.starting_platform = 0;
-        NextLevelAdvertOffer?.Invoke();
+        OfferInterstitial();
         Reload();
     }
 
@@ -335,6 +330,12 @@ public sealed partial class GameManager : Component
         Reload();
     }
 
+    /// <summary>The start-up and next-level offer: an interstitial if one is ready, else nothing.</summary>
+    private static void OfferInterstitial()
+    {
+        if (Ads.AdManager.Instance is { _is_interstitial_loaded: true } ads) ads.ShowInterstitial();
+    }
+
     private void ClickSound()
     {
         var sound = SoundManager.Instance;
@@ -351,8 +352,5 @@ public sealed partial class GameManager : Component
         Continue_Count = 0;
         call_back_delegate = null;
         onGameEnded = null;
-        StartupAdvertOffer = null;
-        NextLevelAdvertOffer = null;
-        BannerRequest = null;
     }
 }

@@ -18,6 +18,7 @@ public static class GameStatics
     public static void ResetAll()
     {
         GameManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
         PrefabSpawner.ResetStatics();
         Supervisor.ResetStatics();
         SoundManager.Instance = null;

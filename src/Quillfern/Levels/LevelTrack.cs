@@ -63,7 +63,7 @@ public sealed class LevelTrack
             var stored = new LevelTrack(levelNo, true, LevelCatalogue.SplitTokens(storedLayout), group, platformNames, null, null);
             var why = stored.FirstFault();
             if (why == null) return stored;
-            discarded = $"Level {levelNo}: the stored layout \"{Printable(storedLayout)}\" does not fit its template group ({why}); drawing a fresh one.";
+            discarded = $"{why} The stored layout \"{Printable(storedLayout)}\" no longer fits its template group; drawing a fresh one.";
         }
 
         if (!GeneratedLevels.CanServe(group.Count))

@@ -45,6 +45,7 @@ public sealed class Autopilot
     private readonly float[] _targets;
     private Vector2 _fingerAt;
     private int _tapStage;
+    private bool _giftTapDown;
     private int _tutorialMoves = -1;
     private bool _holding;
     private bool _collected;
@@ -94,6 +95,7 @@ public sealed class Autopilot
         }
         if (!gm.GameStarted)
         {
+            if (ClaimTodaysGift()) return;
             // The start panel covers the screen: one tap anywhere starts the run.
             if (_tapStage == 0) _finger.Press(Grip);
             else if (_tapStage == 1) _finger.Release();
@@ -119,6 +121,20 @@ public sealed class Autopilot
         Steer(ball);
     }
 
+    /// <summary>The day's gift panel covers the start panel: claim it as a player would, then wait for it to close.</summary>
+    private bool ClaimTodaysGift()
+    {
+        var gift = Engine.Hosting.Runtime.Current.World.FindFirst<Progress.DailyReward>();
+        if (gift?.RewardPanel is not { ActiveSelf: true }) return false;
+        if (gift.Claimed || gift.claimButton?.GetComponent<Engine.UI.UiRect>() is not { } button) return true;
+        var canvas = Engine.Hosting.Runtime.Current.World.FindFirst<Engine.UI.Canvas>();
+        if (canvas == null) return true;
+        if (_giftTapDown) _finger.Release();
+        else _finger.Press(canvas.CanvasToPixel(button.Rect.Center));
+        _giftTapDown = !_giftTapDown;
+        return true;
+    }
+
     /// <summary>A new load of the play scene: forget the last track.</summary>
     private void StartLevel(PrefabSpawner spawner)
     {
@@ -128,6 +144,7 @@ public sealed class Autopilot
         _panelHeld = false;
         _panelWait = 30;
         _tapStage = 0;
+        _giftTapDown = false;
         _collected = false;
         _hazards.Clear();
         _pushables.Clear();

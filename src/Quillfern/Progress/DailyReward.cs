@@ -38,6 +38,9 @@ public sealed class DailyReward : Component
     public static event OnRewardClaimed? onRewardClaimed;
     private bool _Claimed;
 
+    /// <summary>This panel's gift has been paid.</summary>
+    public bool Claimed => _Claimed;
+
     /// <summary>Seconds from the last claim to now at the last check.</summary>
     public float TotalSeconds => totalSeconds;
 

@@ -43,7 +43,7 @@ internal static class PlayInterface
 
         gm.settingPanel = BuildSettings(canvas, gm);
         BuildWin(canvas, gm, supervisor, content);
-        BuildDeath(canvas, gm);
+        DeathPanel.Build(canvas, gm);
         var rater = BuildRate(canvas, gm, b);
         MenuInterface.Build(b, canvas, gm, rater, settingsButton.Object);
 
@@ -115,28 +115,6 @@ internal static class PlayInterface
         gm.winPanel = panel;
 
         _ = content;
-    }
-
-    private static void BuildDeath(SceneObject canvas, GameManager gm)
-    {
-        var panel = Panel(canvas, "diePanel", Dim);
-        // Child order matters: the fourth child is the hint shown from the third death on.
-        Card(panel, "Card", new Vector2(860f, 1000f), 40f);
-        gm.UI_text2 = Text(panel, "UI_text2", "Level 1", Centre, new Vector2(0f, 420f), new Vector2(800f, 90f), 60f, Ink);
-        var ring = Rect(panel, "Countdown", Centre, new Vector2(0f, 90f), new Vector2(360f, 360f));
-        Image(ring, "RingBack", Centre, Vector2.Zero, new Vector2(360f, 360f), Ink.WithAlpha(0.12f), 180f);
-        var fill = Image(ring, "RoundFillImage", Centre, Vector2.Zero, new Vector2(360f, 360f), Bad, 180f);
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillAmount = 0.95f;
-        gm.RoundFillImage = fill;
-        Image(ring, "RingHole", Centre, Vector2.Zero, new Vector2(290f, 290f), new Color(1f, 1f, 1f, 1f), 145f);
-        gm.TimeGoBackNumber = Text(ring, "TimeGoBackNumber", "10", Centre, Vector2.Zero, new Vector2(280f, 200f), 150f, Ink);
-        var hint = Text(panel, "StuckHint", "Tricky one! Watch the moving blocks.", Centre, new Vector2(0f, -180f), new Vector2(780f, 80f), 42f, Ink.WithAlpha(0.75f), bold: false);
-        hint.Object.SetActive(false);
-        var noThanks = Button(panel, "NoThanksButton", "RETRY", Centre, new Vector2(0f, -330f), new Vector2(440f, 140f), Bad, gm, nameof(GameManager.NoThanksButtonClick));
-        noThanks.Object.SetActive(false);
-        gm.NoThanksButton = noThanks.Object;
-        gm.diePanel = panel;
     }
 
     private static ShareAndRate BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)

@@ -22,17 +22,26 @@ public static class GameSettingsLoader
         var problems = new List<string>();
         var fromCommandLine = overrides?.ToList() ?? new List<KeyValuePair<string, string?>>();
         IConfigurationRoot configuration;
+        var file = settingsFile;
         try
         {
-            configuration = Build(settingsFile, fromCommandLine);
+            configuration = Build(file, fromCommandLine);
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             problems.Add($"The settings file {settingsFile} could not be read ({e.InnerException?.Message ?? e.Message}); it is ignored.");
+            file = null;
             configuration = Build(null, fromCommandLine);
         }
 
         problems.AddRange(CheckKeys(settingsFile, fromCommandLine));
+        var unconvertible = SettingsKeyCheck.FindUnconvertible(configuration);
+        if (unconvertible.Count > 0)
+        {
+            // Each such value is put back to its default on its own, so one bad value costs only its own setting.
+            problems.AddRange(unconvertible.Select(u => u.Problem));
+            configuration = Build(file, fromCommandLine, unconvertible.Select(u => KeyValuePair.Create(u.Key, SettingsKeyCheck.DefaultText(u.Key))));
+        }
         var settings = new GameSettings();
         try
         {
@@ -70,13 +79,15 @@ public static class GameSettingsLoader
         return problems;
     }
 
-    private static IConfigurationRoot Build(string? settingsFile, List<KeyValuePair<string, string?>> overrides)
+    private static IConfigurationRoot Build(string? settingsFile, List<KeyValuePair<string, string?>> overrides,
+        IEnumerable<KeyValuePair<string, string?>>? defaults = null)
     {
         var builder = new ConfigurationBuilder();
         if (settingsFile != null)
             builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false);
         builder.AddEnvironmentVariables(GameIdentity.EnvironmentPrefix);
         builder.AddInMemoryCollection(overrides);
+        if (defaults != null) builder.AddInMemoryCollection(defaults);
         return builder.Build();
     }
 }

@@ -45,6 +45,62 @@ public static class SettingsKeyCheck
         }
     }
 
+    /// <summary>
+    /// The known keys whose value the setting cannot take (a word for a number, say), with a line for
+    /// each; binding would fail on them and lose every other setting.
+    /// </summary>
+    public static IReadOnlyList<(string Key, string Problem)> FindUnconvertible(IConfiguration merged)
+    {
+        var found = new List<(string, string)>();
+        foreach (var (key, type) in LeafTypes.Value)
+        {
+            if (type == typeof(string) || merged[key] is not { } value) continue;
+            var converter = System.ComponentModel.TypeDescriptor.GetConverter(type);
+            try
+            {
+                if (converter.ConvertFromInvariantString(value) != null) continue;
+            }
+            catch (Exception e) when (e is FormatException or NotSupportedException or ArgumentException or OverflowException) { }
+            found.Add((key, $"The setting '{key}' is '{value}', which is not a {Describe(type)}; using its default."));
+        }
+        return found;
+    }
+
+    /// <summary>The built-in default of a known leaf key, as configuration text (invariant culture).</summary>
+    public static string? DefaultText(string key)
+    {
+        object? value = new GameSettings();
+        foreach (var part in key.Split(':'))
+        {
+            var property = value?.GetType().GetProperty(part, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+            value = property?.GetValue(value);
+        }
+        return value is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : value?.ToString();
+    }
+
+    private static readonly Lazy<IReadOnlyDictionary<string, Type>> LeafTypes = new(() =>
+    {
+        var leaves = new Dictionary<string, Type>(StringComparer.OrdinalIgnoreCase);
+        void Collect(Type type, string prefix)
+        {
+            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+                if (IsSection(p.PropertyType)) Collect(p.PropertyType, prefix + p.Name + ":");
+                else leaves[prefix + p.Name] = Nullable.GetUnderlyingType(p.PropertyType) ?? p.PropertyType;
+            }
+        }
+        Collect(typeof(GameSettings), "");
+        return leaves;
+    });
+
+    private static string Describe(Type t) =>
+        t == typeof(bool) ? "true or false"
+        : t == typeof(int) || t == typeof(long) ? "whole number"
+        : t == typeof(double) || t == typeof(float) || t == typeof(decimal) ? "number"
+        : t.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(t))}"
+        : t.Name;
+
     private static void Walk(Type type, string prefix, Dictionary<string, bool> keys)
     {
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))

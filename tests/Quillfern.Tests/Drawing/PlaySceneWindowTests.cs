@@ -69,7 +69,7 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
         var after = Count(broken, 160, 500, 380, 760, IsYellow);
         Assert.True(after > before + 150, $"yellow pixels {before} -> {after}: no fragments");
         // The death panel: a white card in the middle, the rest dimmed.
-        Assert.True(IsWhite(panel[270, 480]), $"card {panel[270, 480]}");
+        Assert.True(IsWhite(panel[70, 480]), $"card {panel[70, 480]}");
         Assert.True(Brightness(panel[10, 900]) + 60 < Brightness(rolling[10, 900]), "the screen is not dimmed behind the panel");
     }
 }

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Desktop.Ads;
 using System.Numerics;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Rendering;
@@ -97,15 +98,17 @@ public sealed class ReloadTableTests
     {
         using var s = new GameSession(1, Catalogue);
         Preferences.DeleteKey(PrefKeys.FromStarting);
-        var offers = 0;
-        GameManager.StartupAdvertOffer = () => offers++;
+        var network = s.Runtime.GetService<HouseAdNetwork>();
+        int Offers() => network.History.Count(h => h == "interstitial shown");
+        s.Frames(2); // an interstitial is ready before the first play scene
         s.LoadPlayScene();
-        Assert.Equal(1, offers);
+        Assert.Equal(1, Offers());
         Assert.True(Preferences.HasKey(PrefKeys.FromStarting));
         Assert.Equal(0, Preferences.GetInt(PrefKeys.FromStarting, 1));
         s.Manager.Retry();
-        s.Frames(2);
-        Assert.Equal(1, offers);
+        s.RunUntilRebuilt();
+        Assert.True(Quillfern.Ads.AdManager.Instance!._is_interstitial_loaded);
+        Assert.Equal(1, Offers());
     }
 
     [Theory]

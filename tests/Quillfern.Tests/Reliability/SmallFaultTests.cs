@@ -102,7 +102,7 @@ public sealed class SmallFaultTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "LevelServer": 5 }""", "The setting 'LevelServer' in {0} is a section, not a value (LevelServer:Scheme, LevelServer:Host); '5' is ignored.")]
+    [InlineData("""{ "LevelServer": 5 }""", "The setting 'LevelServer' in {0} is a section, not a value (LevelServer:Scheme, LevelServer:Host, LevelServer:TimeoutSeconds); '5' is ignored.")]
     [InlineData("""{ "LevelServr": { "Host": "x.test:1" } }""", "Unknown setting 'LevelServr' in {0}; it is ignored. Did you mean 'LevelServer'?")]
     [InlineData("""{ "LevelServer": { "Hots": "x.test:1" } }""", "Unknown setting 'LevelServer:Hots' in {0}; it is ignored. Did you mean 'LevelServer:Host'?")]
     [InlineData("""{ "Volume": 3 }""", "Unknown setting 'Volume' in {0}; it is ignored.")]
@@ -127,4 +127,18 @@ public sealed class SmallFaultTests : IDisposable
         Assert.Contains("Unknown setting 'Adz' in the QUILLFERN_ environment variables; it is ignored. Did you mean 'Ads'?", log);
         Assert.DoesNotContain("KEEP_SHOTS", log);
     }
+
+    [Theory]
+    [InlineData("soon", "is 'soon', which is not a number; using its default.")]
+    [InlineData("0", "LevelServer:TimeoutSeconds 0 is not above 0 and at most 60; using 4.")]
+    [InlineData("1e9", "LevelServer:TimeoutSeconds 1000000000 is not above 0 and at most 60; using 4.")]
+    public void A_value_of_the_wrong_kind_costs_only_its_own_setting(string timeout, string problem)
+    {
+        var result = Quillfern.Settings.GameSettingsLoader.Load(null,
+            [KeyValuePair.Create("LevelServer:TimeoutSeconds", (string?)timeout), KeyValuePair.Create("LevelServer:Host", (string?)"x.test:1")]);
+        Assert.Contains(problem, Assert.Single(result.Problems));
+        Assert.Equal(4, result.Settings.LevelServer.TimeoutSeconds);
+        Assert.Equal("x.test:1", result.Settings.LevelServer.Host);
+    }
 }
+
