@@ -44,6 +44,27 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     /// <summary>Alike reminders due this close together show once on the desktop.</summary>
     public static readonly TimeSpan FoldWindow = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// Reads the scheduled notifications of <paramref name="databasePath"/> without changing anything on
+    /// disk, for a tool that runs beside the game. Null when the file is sound; else why it is damaged
+    /// (the game would set it aside), with nothing listed. Throws <see cref="SqliteException"/> or
+    /// <see cref="IOException"/> when the file cannot be read at all.
+    /// </summary>
+    public static string? ReadScheduled(string databasePath, out IReadOnlyList<ScheduledNotification> scheduled)
+    {
+        var found = new List<ScheduledNotification>();
+        var damage = SqliteDatabase.Inspect(databasePath, FindForeignSchema, connection =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'notifications';";
+            if ((long)cmd.ExecuteScalar()! == 0) return;
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            found.AddRange(ReadAll(cmd));
+        });
+        scheduled = damage == null ? found : [];
+        return damage;
+    }
+
     public event Action<ScheduledNotification>? Delivered;
 
     public ScheduledNotification? Schedule(

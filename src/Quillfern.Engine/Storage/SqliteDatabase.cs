@@ -118,19 +118,11 @@ public sealed class SqliteDatabase : IDisposable
         // stands; with one (a running or killed game), read-only still reads what it holds.
         var immutable = !File.Exists(path + "-wal");
         var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = source,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
+        using var connection = Connect(source, SqliteOpenMode.ReadOnly);
         try
         {
             connection.Open();
-            var check = Scalar(connection, "PRAGMA integrity_check;") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"integrity check: {check}";
-            if (findForeignSchema?.Invoke(connection) is { } foreign) return foreign;
+            if (FindDamage(connection, findForeignSchema) is { } damage) return damage;
             read(connection);
             return null;
         }
@@ -153,24 +145,13 @@ public sealed class SqliteDatabase : IDisposable
         // and a damaged file is to be kept whole, with its log.
         if (!HasDatabaseHeader(path)) throw new DamagedDatabaseException("not a SQLite database");
 
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, and a damaged file must be movable.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
             // Checked before anything is written (the journal switch rewrites the header), so a file
             // set aside is kept exactly as it was found.
-            var check = Scalar(connection, "PRAGMA integrity_check;") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new DamagedDatabaseException($"integrity check: {check}");
-            if (findForeignSchema?.Invoke(connection) is { } foreign)
-                throw new DamagedDatabaseException(foreign);
+            if (FindDamage(connection, findForeignSchema) is { } damage) throw new DamagedDatabaseException(damage);
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal could not be switched to WAL (it is '{journal}')");
@@ -195,6 +176,18 @@ public sealed class SqliteDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    // Pooling would keep the file open after Dispose, and a damaged file must be movable.
+    private static SqliteConnection Connect(string source, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder { DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 5 }.ToString());
+
+    /// <summary>Why the open file is not a sound store file, or null: SQLite's integrity check, then the store's own check.</summary>
+    private static string? FindDamage(SqliteConnection connection, Func<SqliteConnection, string?>? findForeignSchema)
+    {
+        var check = Scalar(connection, "PRAGMA integrity_check;") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"integrity check: {check}";
+        return findForeignSchema?.Invoke(connection);
     }
 
     private static bool HasDatabaseHeader(string path)

@@ -7,9 +7,11 @@ namespace Quillfern.Cli;
 /// <summary><c>notifications list</c>: one line per scheduled notification, soonest first, saying which way it is shown.</summary>
 public static class NotificationsListCommand
 {
-    public static int Run(ILocalNotifications notifications, TextWriter output, DateTime now)
+    public static int Run(ILocalNotifications notifications, TextWriter output, DateTime now) =>
+        Run(notifications.ListScheduled(), output, now);
+
+    public static int Run(IReadOnlyList<ScheduledNotification> all, TextWriter output, DateTime now)
     {
-        var all = notifications.ListScheduled();
         if (all.Count == 0)
         {
             output.WriteLine("No notifications scheduled.");

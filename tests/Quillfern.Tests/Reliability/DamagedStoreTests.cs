@@ -99,6 +99,22 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(10, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
+    [Theory]
+    [InlineData("CREATE TABLE notifications (id INTEGER PRIMARY KEY, text TEXT);", 1)]
+    [InlineData(null, 0)]
+    public void Notifications_list_reads_the_reminder_store_and_changes_nothing(string? foreignSql, int expectedCode)
+    {
+        var file = Path.Combine(_sandbox.DataDir, GameLauncher.NotificationsFile);
+        if (foreignSql != null) StoreFixtures.Sqlite(file, foreignSql);
+        else Assert.Equal(0, _sandbox.Run("", "--headless", "--frames", "2", "--data-dir", _sandbox.DataDir).Code);
+        var before = StoreFixtures.Snapshot(_sandbox.DataDir);
+        var (code, output, error) = _sandbox.Run("", "notifications", "list", "--data-dir", _sandbox.DataDir);
+        Assert.True(code == expectedCode, error);
+        if (foreignSql != null) Assert.Contains("is damaged (", error);
+        else Assert.Equal(10, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(before, StoreFixtures.Snapshot(_sandbox.DataDir));
+    }
+
     [Fact]
     public void Levels_build_with_a_data_dir_leaves_the_players_store_as_it_was()
     {
