@@ -51,6 +51,8 @@ public sealed class MenuController : Component, IUpdatable
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
+        // The shop and the day's gift lie over the start screen: Back closes the shop and waits on the gift.
+        if (World.FindFirst<Look.ShopWindow>()?.Back() == true || World.FindFirst<Progress.DailyReward>() is { IsOffering: true }) return;
         if (gm.Issettingpanelopen)
         {
             gm.SettingPancleClose();

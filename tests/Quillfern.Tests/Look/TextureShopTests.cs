@@ -186,4 +186,27 @@ public sealed class TextureShopTests : IDisposable
         _s.Frames(5);
         Assert.False(_s.Find("Canvas/ShopPanel").ActiveSelf);
     }
+
+    [Fact]
+    public void TheBackKeyClosesThePopUpThenTheShopAndAsksNothingElse()
+    {
+        LoadWith(0);
+        OpenShop();
+        TapTexture(0);
+        var popUp = _s.Find("Canvas/ShopPanel/notEnoughCoinsPopUp");
+        Assert.True(popUp.ActiveSelf);
+
+        Menus.MenuSession.Back(_s);
+        Assert.False(popUp.ActiveSelf);
+        Assert.True(_s.Find("Canvas/ShopPanel").ActiveSelf);
+        Menus.MenuSession.Back(_s);
+        _s.Frames(15);
+        Assert.False(_s.Find("Canvas/ShopPanel").ActiveSelf);
+        Assert.False(_s.Manager.ExitPanel!.ActiveSelf);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
+
+        // On the bare start screen Back asks to leave, as before.
+        Menus.MenuSession.Back(_s);
+        Assert.True(_s.Manager.ExitPanel!.ActiveSelf);
+    }
 }

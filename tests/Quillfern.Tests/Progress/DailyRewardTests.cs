@@ -171,4 +171,14 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal(CoinsInterface.DailyCoins + 50, Keeper.GetCoins());
         Assert.False(PanelOpen);
     }
+
+    [Fact]
+    public void TheBackKeyLeavesTheGiftPanelWaitingForItsClaim()
+    {
+        _s.LoadPlayScene();
+        Menus.MenuSession.Back(_s);
+        Assert.True(PanelOpen);
+        Assert.False(_s.Manager.ExitPanel!.ActiveSelf);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
+    }
 }
