@@ -112,7 +112,8 @@ internal static class MenuInterface
     private static void AddShareButtons(GameManager gm, ShareAndRate rater)
     {
         if (gm.StartPanel != null)
-            Button(gm.StartPanel, "ShareButton", "SHARE", new Vector2(1f, 1f), new Vector2(-150f, -310f), new Vector2(220f, 100f), Dim,
+            // Under the menu icon: the top right holds the coin counter and the shop.
+            Button(gm.StartPanel, "ShareButton", "SHARE", new Vector2(0f, 1f), new Vector2(155f, -440f), new Vector2(220f, 100f), Dim,
                 rater, nameof(ShareAndRate.OnAndroidTextSharingClick), 40f);
         var winCard = gm.winPanel?.Transform.Find("Card")?.Object;
         if (winCard != null)
