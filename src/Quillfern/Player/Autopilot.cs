@@ -18,8 +18,6 @@ namespace Quillfern.Player;
 /// </summary>
 public sealed class Autopilot
 {
-    private const float CameraSpeed = PlayTuning.CameraSpeed;
-    private const float CameraLead = PlayTuning.CameraLead;
     // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
     private const float Lookahead = 8.5f;
     private const float Horizon = 4f;
@@ -27,7 +25,6 @@ public sealed class Autopilot
     private const int ReplanFrames = 3;
     private const float LateralLag = 0.22f;
     private const float LateralSpeed = 7f;
-    private const float TrackLimit = TrackGeometry.BallCentreLimit;
     private const float MaxFingerStep = 90f;
 
     private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
@@ -197,7 +194,7 @@ public sealed class Autopilot
     private void Plan(BallController ball)
     {
         var p = ball.Transform.Position;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
         var radius = TrackGeometry.BallRadius;
         var reachZ = p.Z + Lookahead + 2f;
 
@@ -225,7 +222,7 @@ public sealed class Autopilot
                 Consider(p, camZ, radius, target, Horizon, target, speed);
             // Loose cubes are best pushed square on.
             foreach (var c in _nearPushables)
-                if (MathF.Abs(c.Center.X) <= TrackLimit)
+                if (MathF.Abs(c.Center.X) <= TrackGeometry.BallCentreLimit)
                     Consider(p, camZ, radius, c.Center.X, Horizon, c.Center.X, speed);
         }
         if (Mode == AutopilotMode.Score) ConsiderShoves(p, camZ, radius);
@@ -267,7 +264,7 @@ public sealed class Autopilot
             foreach (var first in new[] { p.X, x - side * 1.3f, x - side * 0.9f })
                 foreach (var switchAt in ShoveSwitchTimes)
                     foreach (var speed in ShoveSpeeds)
-                        Consider(p, camZ, radius, first, switchAt, side * TrackLimit, speed);
+                        Consider(p, camZ, radius, first, switchAt, side * TrackGeometry.BallCentreLimit, speed);
         }
     }
 
@@ -311,8 +308,8 @@ public sealed class Autopilot
             var target = t <= switchAt ? first : then;
             lastX = x;
             x += Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed) * SampleSeconds;
-            x = Math.Clamp(x, -TrackLimit, TrackLimit);
-            z = MathF.Max(z + speed * SampleSeconds, camZ + CameraSpeed * t + CameraLead);
+            x = Math.Clamp(x, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit);
+            z = MathF.Max(z + speed * SampleSeconds, camZ + PlayTuning.CameraSpeed * t + PlayTuning.CameraLead);
             var at = new Vector3(x, start.Y, z);
             foreach (var h in _near)
             {
@@ -406,10 +403,10 @@ public sealed class Autopilot
         if (_switchIn <= 0f) _targetX = _then;
         var p = ball.Transform.Position;
         var v = body.Velocity;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
 
         var wantX = Math.Clamp((_targetX - p.X) / LateralLag, -LateralSpeed, LateralSpeed);
-        var wantZ = p.Z - camZ < CameraLead + 0.4f ? MathF.Max(_speed, CameraSpeed) : _speed;
+        var wantZ = p.Z - camZ < PlayTuning.CameraLead + 0.4f ? MathF.Max(_speed, PlayTuning.CameraSpeed) : _speed;
         var m = body.Mass;
         const float rolling = 1.4f, respond = 0.1f;
         // A rolling ball loses speed to both drags: the spin's share comes through the floor's grip.

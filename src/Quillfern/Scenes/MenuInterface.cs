@@ -56,11 +56,14 @@ internal static class MenuInterface
         AddShareButtons(gm, rater);
         AddRateButton(gm, rater);
 
-        menu.levelExitPanel = BuildLevelExit(canvas, menu);
-        menu.ExitPanel = BuildExit(canvas, menu);
+        // The confirmations and the chooser stand above every panel of the game, whoever built it.
+        var menuCanvas = b.Create("MenuCanvas");
+        menuCanvas.AddComponent<Canvas>(c => c.SortOrder = 50);
+        menu.levelExitPanel = BuildLevelExit(menuCanvas, menu);
+        menu.ExitPanel = BuildExit(menuCanvas, menu);
         gm.ExitPanel = menu.ExitPanel;
 
-        BuildShareChooser(b, canvas, sheet);
+        BuildShareChooser(b, menuCanvas, sheet);
         BuildToast(b);
 
         b.Create("Notify").AddComponent<Notify>();
@@ -101,20 +104,21 @@ internal static class MenuInterface
     private static void FillSettings(SceneObject panel, MenuController menu)
     {
         var card = panel.Transform.Find("Card")?.Object ?? panel;
-        Label(card, "SoundLabel", "SOUND", 150f);
-        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 150f), menu, nameof(MenuController.SoundOnOff));
-        Label(card, "VibrationLabel", "VIBRATION", 10f);
-        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 10f), menu, nameof(MenuController.ViberationOnOff));
-        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -140f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
+        Label(card, "SoundLabel", "SOUND", 240f);
+        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 240f), menu, nameof(MenuController.SoundOnOff));
+        Label(card, "VibrationLabel", "VIBRATION", 100f);
+        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 100f), menu, nameof(MenuController.ViberationOnOff));
+        SteeringRow.Build(card, -60f);
+        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -230f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
             menu, nameof(MenuController.Open_PrivacyPolicy), 46f);
     }
 
     private static void AddShareButtons(GameManager gm, ShareAndRate rater)
     {
         if (gm.StartPanel != null)
-            // Under the menu icon: the top right holds the coin counter and the shop.
-            Button(gm.StartPanel, "ShareButton", "SHARE", new Vector2(0f, 1f), new Vector2(155f, -440f), new Vector2(220f, 100f), Dim,
-                rater, nameof(ShareAndRate.OnAndroidTextSharingClick), 40f);
+            // Under the coin counter and the shop button, in the same column.
+            Button(gm.StartPanel, "ShareButton", "SHARE", new Vector2(1f, 1f), new Vector2(-170f, -570f), new Vector2(280f, 110f), Dim,
+                rater, nameof(ShareAndRate.OnAndroidTextSharingClick), 52f);
         var winCard = gm.winPanel?.Transform.Find("Card")?.Object;
         if (winCard != null)
             Button(winCard, "ShareButton", "SHARE", Bottom, new Vector2(0f, 310f), new Vector2(380f, 110f), Accent,
@@ -192,7 +196,7 @@ internal static class MenuInterface
         var holder = b.Create("ToastMessage");
         var toastCanvas = b.Create("ToastCanvas", holder);
         toastCanvas.AddComponent<Canvas>(c => c.SortOrder = 90);
-        var toast = Rect(toastCanvas, "Toast", Bottom, new Vector2(0f, 330f), new Vector2(900f, 120f));
+        var toast = Rect(toastCanvas, "Toast", Bottom, new Vector2(0f, 240f), new Vector2(900f, 120f));
         toast.AddComponent<UiImage>(i => { i.Color = Dim; i.CornerRadius = 60f; i.RaycastTarget = false; });
         var text = Text(toast, "Text", "", Centre, Vector2.Zero, new Vector2(860f, 110f), 44f, Paper, bold: false);
         holder.AddComponent<ToastMessage>(t => { t.Toast = toast; t.ToastText = text; });
