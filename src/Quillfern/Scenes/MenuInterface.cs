@@ -56,11 +56,14 @@ internal static class MenuInterface
         AddShareButtons(gm, rater);
         AddRateButton(gm, rater);
 
-        menu.levelExitPanel = BuildLevelExit(canvas, menu);
-        menu.ExitPanel = BuildExit(canvas, menu);
+        // The confirmations and the chooser stand above every panel of the game, whoever built it.
+        var menuCanvas = b.Create("MenuCanvas");
+        menuCanvas.AddComponent<Canvas>(c => c.SortOrder = 50);
+        menu.levelExitPanel = BuildLevelExit(menuCanvas, menu);
+        menu.ExitPanel = BuildExit(menuCanvas, menu);
         gm.ExitPanel = menu.ExitPanel;
 
-        BuildShareChooser(b, canvas, sheet);
+        BuildShareChooser(b, menuCanvas, sheet);
         BuildToast(b);
 
         b.Create("Notify").AddComponent<Notify>();
@@ -112,8 +115,9 @@ internal static class MenuInterface
     private static void AddShareButtons(GameManager gm, ShareAndRate rater)
     {
         if (gm.StartPanel != null)
-            Button(gm.StartPanel, "ShareButton", "SHARE", new Vector2(1f, 1f), new Vector2(-150f, -310f), new Vector2(220f, 100f), Dim,
-                rater, nameof(ShareAndRate.OnAndroidTextSharingClick), 40f);
+            // Under the coin counter and the shop button, in the same column.
+            Button(gm.StartPanel, "ShareButton", "SHARE", new Vector2(1f, 1f), new Vector2(-170f, -570f), new Vector2(280f, 110f), Dim,
+                rater, nameof(ShareAndRate.OnAndroidTextSharingClick), 52f);
         var winCard = gm.winPanel?.Transform.Find("Card")?.Object;
         if (winCard != null)
             Button(winCard, "ShareButton", "SHARE", Bottom, new Vector2(0f, 310f), new Vector2(380f, 110f), Accent,
@@ -191,7 +195,7 @@ internal static class MenuInterface
         var holder = b.Create("ToastMessage");
         var toastCanvas = b.Create("ToastCanvas", holder);
         toastCanvas.AddComponent<Canvas>(c => c.SortOrder = 90);
-        var toast = Rect(toastCanvas, "Toast", Bottom, new Vector2(0f, 330f), new Vector2(900f, 120f));
+        var toast = Rect(toastCanvas, "Toast", Bottom, new Vector2(0f, 240f), new Vector2(900f, 120f));
         toast.AddComponent<UiImage>(i => { i.Color = Dim; i.CornerRadius = 60f; i.RaycastTarget = false; });
         var text = Text(toast, "Text", "", Centre, Vector2.Zero, new Vector2(860f, 110f), 44f, Paper, bold: false);
         holder.AddComponent<ToastMessage>(t => { t.Toast = toast; t.ToastText = text; });
