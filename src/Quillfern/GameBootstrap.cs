@@ -21,5 +21,7 @@ public static class GameBootstrap
             runtime.Scenes.Register(StartupSceneName, StartupScene.Build);
         if (!runtime.Scenes.IsRegistered(PlaySceneName))
             runtime.Scenes.Register(PlaySceneName, b => PlayScene.Build(b, GameContent.Shipped));
+        if (!runtime.Scenes.IsRegistered(HoleRoundScene.Name))
+            runtime.Scenes.Register(HoleRoundScene.Name, b => HoleRoundScene.Build(b, GameContent.Shipped));
     }
 }
