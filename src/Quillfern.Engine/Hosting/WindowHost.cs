@@ -128,7 +128,7 @@ public sealed class WindowHost : IDisposable
         Renderer = RenderSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
-        if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
+        if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
         // Without a clipboard tool on the desktop, the window's own clipboard serves.
         if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
@@ -149,12 +149,12 @@ public sealed class WindowHost : IDisposable
         var adverts = Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>();
         if (adverts == null)
         {
-            Screen.SetSize(width, height);
+            Runtime.Screen.SetSize(width, height);
             return;
         }
         adverts.WindowSize = (width, height);
         adverts.BannerLaidOut = true;
-        Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
+        Runtime.Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
     }
 
     private void ToggleFullscreen()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillfern.Engine.Rendering;
 
 namespace Quillfern.Engine.Input;
 
@@ -18,6 +19,10 @@ public sealed class InputState
     private readonly bool[] _up = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputEvent> _frameEvents = new();
     private Vector2 _frameStartPosition;
+    private readonly ScreenSize _screen;
+
+    /// <param name="screen">The drawing area the pointer moves over (a default 540 × 960 one when not given).</param>
+    public InputState(ScreenSize? screen = null) => _screen = screen ?? new ScreenSize();
 
     /// <summary>The pointer went down in this frame.</summary>
     public bool PointerDown { get; private set; }
@@ -33,8 +38,9 @@ public sealed class InputState
     /// <summary>The Back key (Escape) went down in this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
+    /// <summary>The drawing area's size in pixels, the same the renderer and the interface use.</summary>
+    public int ScreenWidth => _screen.Width;
+    public int ScreenHeight => _screen.Height;
 
     /// <summary>
     /// What changed in this frame, in order. A press and a release that both came since the last frame are

@@ -83,8 +83,8 @@ public sealed class ParticleEmitter : Component, IUpdatable
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Emitters, this);
-    protected internal override void OnDisable() => RenderRegistry.For(World).Emitters.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Emitters, this);
+    protected internal override void OnDisable() => Runtime.Drawables.Emitters.Remove(this);
 
     public void Update()
     {

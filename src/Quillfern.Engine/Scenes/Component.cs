@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Timing;
 
 namespace Quillfern.Engine.Scenes;
@@ -23,6 +24,9 @@ public abstract class Component
 
     /// <summary>The world this component lives in; throws while the object is free.</summary>
     public World World => Object.World ?? throw new InvalidOperationException($"'{Object.Name}' is not in a world.");
+
+    /// <summary>The engine this component runs in (its world's); throws while the object is free.</summary>
+    public Runtime Runtime => World.Runtime;
 
     public bool Enabled
     {

@@ -7,5 +7,5 @@ namespace Quillfern.Engine.UI;
 public static class UiQuery
 {
     /// <summary>True when a press at <paramref name="pixel"/> would go down on a button of <paramref name="world"/>'s interface.</summary>
-    public static bool IsButtonAt(World world, Vector2 pixel) => UiInput.IsButtonAt(UiRegistry.For(world), pixel);
+    public static bool IsButtonAt(World world, Vector2 pixel) => UiInput.IsButtonAt(world.Runtime.Interface, pixel);
 }

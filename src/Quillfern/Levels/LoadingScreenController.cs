@@ -30,7 +30,7 @@ public sealed class LoadingScreenController : Component
 
     protected override void Start()
     {
-        RenderSettings.Current.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        Runtime.RenderSettings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
         if (Notifications != null)
         {
             for (var k = 1; k <= 10; k++)

@@ -104,11 +104,12 @@ internal static class MenuInterface
     private static void FillSettings(SceneObject panel, MenuController menu)
     {
         var card = panel.Transform.Find("Card")?.Object ?? panel;
-        Label(card, "SoundLabel", "SOUND", 150f);
-        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 150f), menu, nameof(MenuController.SoundOnOff));
-        Label(card, "VibrationLabel", "VIBRATION", 10f);
-        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 10f), menu, nameof(MenuController.ViberationOnOff));
-        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -140f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
+        Label(card, "SoundLabel", "SOUND", 240f);
+        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 240f), menu, nameof(MenuController.SoundOnOff));
+        Label(card, "VibrationLabel", "VIBRATION", 100f);
+        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 100f), menu, nameof(MenuController.ViberationOnOff));
+        SteeringRow.Build(card, -60f);
+        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -230f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
             menu, nameof(MenuController.Open_PrivacyPolicy), 46f);
     }
 

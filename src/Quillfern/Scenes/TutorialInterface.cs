@@ -32,7 +32,7 @@ internal static class TutorialInterface
         var finger = Image(sweep, "Finger", new Vector2(0.5f, 0f), new Vector2(0f, 720f), new Vector2(120f, 120f), Paper.WithAlpha(0.92f), 60f);
         Image(finger.Object, "Tip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f), Accent, 30f);
         finger.Object.AddComponent<TutorialFingerSweep>();
-        Text(sweep, "Arrows", "‹   drag   ›", new Vector2(0.5f, 0f), new Vector2(0f, 860f), new Vector2(700f, 90f), 54f, Paper, outline: 4f);
+        Text(sweep, "Arrows", "<   drag   >", new Vector2(0.5f, 0f), new Vector2(0f, 860f), new Vector2(700f, 90f), 54f, Paper, outline: 4f);
         gm.skipbtn1 = Button(sweep, "skipbtn1", "SKIP", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(360f, 120f), Dim, gm, nameof(GameManager.Skip_Tutorial), 54f).Object;
         gm.skipbtn1.SetActive(false);
 

@@ -3,6 +3,7 @@ using Quillfern.Engine.Tests.Storage;
 
 namespace Quillfern.Engine.Tests.Desktop;
 
+[Collection(RunsAlone.Name)] // writes fake programs and starts them
 public sealed class DesktopOpenerTests : IDisposable
 {
     private readonly FakePrograms _programs = new();

@@ -4,6 +4,7 @@ using Quillfern.Engine.Desktop;
 namespace Quillfern.Engine.Tests.Desktop;
 
 /// <summary>Reminders handed to a desktop scheduler, with the store as the one record.</summary>
+[Collection(RunsAlone.Name)] // writes fake programs and starts them
 public sealed class ReminderHandoffTests : IDisposable
 {
     private static readonly DateTimeOffset T0 = new(2024, 5, 1, 12, 0, 0, TimeSpan.Zero);

@@ -2,6 +2,7 @@ using Quillfern.Engine.Desktop;
 
 namespace Quillfern.Engine.Tests.Desktop;
 
+[Collection(RunsAlone.Name)] // writes fake programs and starts them
 public sealed class SessionBusProbeTests : IDisposable
 {
     private readonly FakePrograms _programs = new();

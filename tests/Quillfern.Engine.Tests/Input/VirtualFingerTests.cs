@@ -26,7 +26,7 @@ public sealed class VirtualFingerTests
     private sealed class Rig
     {
         private long _frame;
-        public InputState State { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
+        public InputState State { get; } = new(); // a 540 × 960 screen
         public Pad Pad { get; } = new();
         public Func<Vector2, bool> Pressable { get; set; } = _ => true;
         public VirtualFinger Finger { get; }

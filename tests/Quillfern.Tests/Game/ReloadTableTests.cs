@@ -116,10 +116,10 @@ public sealed class ReloadTableTests
     [InlineData(1799, false)]
     public void The_cameras_first_child_shows_from_1800_megabytes(int megabytes, bool shown)
     {
-        DeviceInfo.OverrideSystemMemory(megabytes);
         try
         {
             using var s = new GameSession(1, Catalogue);
+            DeviceInfo.OverrideSystemMemory(megabytes); // after the process start, which clears it
             s.LoadPlayScene();
             Assert.Equal(shown, Camera.Main!.Transform.GetChild(0).Object.ActiveSelf);
         }

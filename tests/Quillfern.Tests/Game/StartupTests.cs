@@ -35,13 +35,13 @@ public sealed class StartupTests
     [InlineData(3800, ShadowQuality.Soft)]
     public void The_shadow_quality_follows_the_memory_size(int megabytes, ShadowQuality quality)
     {
-        DeviceInfo.OverrideSystemMemory(megabytes);
         try
         {
             using var s = new GameSession();
+            DeviceInfo.OverrideSystemMemory(megabytes); // after the process start, which clears it
             s.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
             s.Frames(1);
-            Assert.Equal(quality, RenderSettings.Current.ShadowQuality);
+            Assert.Equal(quality, s.Runtime.RenderSettings.ShadowQuality);
         }
         finally
         {
