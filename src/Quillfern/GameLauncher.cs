@@ -59,8 +59,9 @@ public static class GameLauncher
             runtime.SetService(scripted);
         }
         InstallServices(runtime, options, window: true);
-        // The autopilot watches adverts to their end, as a patient player would.
-        Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false, pilot == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
+        // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
+        Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
+            pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
         var hostOptions = new WindowHostOptions
         {

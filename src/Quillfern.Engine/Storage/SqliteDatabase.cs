@@ -110,14 +110,35 @@ public sealed class SqliteDatabase : IDisposable
     /// the file is sound; else the reason it is damaged (what <see cref="Open"/> would set aside).
     /// Throws <see cref="SqliteException"/> or <see cref="IOException"/> when it cannot be read at all.
     /// </summary>
-    public static string? Inspect(string path, Func<SqliteConnection, string?>? findForeignSchema, Action<SqliteConnection> read)
+    public static string? Inspect(string path, Func<SqliteConnection, string?>? findForeignSchema, Action<SqliteConnection> read) =>
+        Inspect(path, findForeignSchema, read, isCopy: false);
+
+    private static string? Inspect(string path, Func<SqliteConnection, string?>? findForeignSchema, Action<SqliteConnection> read, bool isCopy)
     {
         path = System.IO.Path.GetFullPath(path);
         if (!HasDatabaseHeader(path)) return "not a SQLite database";
+        var hasLog = File.Exists(path + "-wal");
+        if (hasLog && !isCopy && !File.Exists(path + "-shm"))
+        {
+            // A log without its index: SQLite would make the index beside the file, so read a copy.
+            var copy = Directory.CreateTempSubdirectory("store-inspect-").FullName;
+            try
+            {
+                var name = System.IO.Path.Combine(copy, System.IO.Path.GetFileName(path));
+                File.Copy(path, name);
+                File.Copy(path + "-wal", name + "-wal");
+                return Inspect(name, findForeignSchema, read, isCopy: true);
+            }
+            finally
+            {
+                SqliteConnection.ClearAllPools();
+                try { Directory.Delete(copy, recursive: true); }
+                catch (IOException) { }
+            }
+        }
         // Without a write-ahead log beside it the file is the whole store and can be read as it
         // stands; with one (a running or killed game), read-only still reads what it holds.
-        var immutable = !File.Exists(path + "-wal");
-        var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+        var source = hasLog ? path : new Uri(path).AbsoluteUri + "?immutable=1";
         using var connection = Connect(source, SqliteOpenMode.ReadOnly);
         try
         {

@@ -62,7 +62,7 @@ public sealed class AdManager : Component
     protected override void Awake()
     {
         Instance = this;
-        Runtime.Current.Scenes.MarkSurvivesLoads(Object);
+        Runtime.Scenes.MarkSurvivesLoads(Object);
     }
 
     protected override void Start()

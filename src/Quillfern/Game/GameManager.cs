@@ -342,7 +342,7 @@ public sealed partial class GameManager : Component
         sound?.Play_Sound(0, sound.Btn_Click);
     }
 
-    private void Reload() => Runtime.Current.Scenes.Load(Runtime.Current.Scenes.ActiveSceneName ?? PlaySceneName);
+    private void Reload() => Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName ?? PlaySceneName);
 
     internal static void ResetStatics()
     {

@@ -99,13 +99,13 @@ public sealed class HoleRound : Component, IUpdatable, IFixedUpdatable
     public void PlayAgain()
     {
         Click();
-        Runtime.Current.Scenes.Load(SceneName);
+        Runtime.Scenes.Load(SceneName);
     }
 
     public void BackToPlay()
     {
         Click();
-        Runtime.Current.Scenes.Load(GameManager.PlaySceneName);
+        Runtime.Scenes.Load(GameManager.PlaySceneName);
     }
 
     private void End()

@@ -13,6 +13,6 @@ public sealed class HoleRoundEntry : Component
         // Only from the start screen: never from under a run.
         if (gm != null && (gm.GameStarted || gm.GameEnded)) return;
         SoundManager.Instance?.Play_Sound(0, SoundManager.Instance.Btn_Click);
-        Runtime.Current.Scenes.Load(HoleRound.SceneName);
+        Runtime.Scenes.Load(HoleRound.SceneName);
     }
 }

@@ -161,7 +161,7 @@ public sealed class MenuController : Component, IUpdatable
     public void OnClickExitYes()
     {
         Log.Info("Quitting from the exit panel.");
-        Runtime.Current.RequestQuit();
+        Runtime.RequestQuit();
     }
 
     public void OnClickExitNo()

@@ -10,7 +10,7 @@ public sealed class MessagingListener : Component
 {
     public IPushMessaging? Messaging;
 
-    protected override void Awake() => Runtime.Current.Scenes.MarkSurvivesLoads(Object);
+    protected override void Awake() => Runtime.Scenes.MarkSurvivesLoads(Object);
 
     protected override void Start()
     {

@@ -31,7 +31,7 @@ public sealed class ToastMessage : Component, IUpdatable
     {
         Instance = this;
         _mainThread = Environment.CurrentManagedThreadId;
-        _runtime = Runtime.Current;
+        _runtime = Runtime;
         Toast?.SetActive(false);
     }
 

@@ -209,4 +209,27 @@ public sealed class TextureShopTests : IDisposable
         Menus.MenuSession.Back(_s);
         Assert.True(_s.Manager.ExitPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheStartScreensCounterAndShopButtonOverlapNoOtherControl()
+    {
+        LoadWith(0);
+        var mine = new[] { "Canvas/StartPanel/CoinCounter", "Canvas/StartPanel/ShopButton" };
+        var others = _s.Manager.StartPanel!.Transform.Children.Select(c => c.Object)
+            .Concat(new[] { _s.Find("Canvas/SettingsButton") })
+            .Where(o => o.GetComponent<UiButton>() != null && o.GetComponent<UiRect>() != null && !mine.Any(m => m.EndsWith("/" + o.Name, StringComparison.Ordinal)))
+            .Where(o => o.Name != "TapArea")
+            .ToList();
+        Assert.NotEmpty(others);
+        foreach (var path in mine)
+        {
+            var a = _s.Find(path).GetComponent<UiRect>()!.Rect;
+            foreach (var o in others)
+            {
+                var b = o.GetComponent<UiRect>()!.Rect;
+                var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"{path} overlaps {o.Name}");
+            }
+        }
+    }
 }

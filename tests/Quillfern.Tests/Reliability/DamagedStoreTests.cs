@@ -82,6 +82,25 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(before, StoreFixtures.Snapshot(_sandbox.DataDir));
     }
 
+    [Fact]
+    public void Data_show_reads_writes_still_in_the_log_without_making_a_file()
+    {
+        // The files a killed game leaves, less the log's index: the values live only in prefs.db-wal.
+        var elsewhere = Path.Combine(_sandbox.Root, "running");
+        using (var running = PreferenceStore.Open(elsewhere))
+        {
+            running.SetInt("Stashling_COINS", 150);
+            Directory.CreateDirectory(_sandbox.DataDir);
+            foreach (var suffix in new[] { "", "-wal" })
+                File.Copy(Path.Combine(elsewhere, PreferenceStore.FileName + suffix), PrefsFile + suffix);
+        }
+        var before = StoreFixtures.Snapshot(_sandbox.DataDir);
+        var (code, output, error) = _sandbox.Run("", "data", "show", "--data-dir", _sandbox.DataDir);
+        Assert.True(code == 0, error);
+        Assert.Equal("Stashling_COINS = 150\n", output.Replace("\r\n", "\n"));
+        Assert.Equal(before, StoreFixtures.Snapshot(_sandbox.DataDir));
+    }
+
     [Theory]
     [InlineData("CREATE TABLE notifications (id INTEGER PRIMARY KEY, text TEXT);")]
     [InlineData("CREATE TABLE other (x); INSERT INTO other VALUES (1);")]

@@ -9,8 +9,9 @@ namespace Quillfern.Tests.Reliability;
 /// Data folders the game cannot use. The tests run as root, for whom a folder's mode bits stop
 /// nothing, so each case is made unusable by real means: a file where the folder should be, a path
 /// under a file, a name longer than the file system allows, a place where nothing may be made
-/// (/proc), a folder where a store file should be, and a read-only tmpfs mount when this machine lets
-/// the tests mount one. Every store falls back to memory with a logged reason, and the game starts.
+/// (/proc), a folder where a store file should be, a log folder that cannot be made, and a read-only
+/// tmpfs mount when this machine lets the tests mount one. Every store falls back to memory with a
+/// logged reason, and the game starts.
 /// </summary>
 public sealed class UnusableFolderTests : IDisposable
 {
@@ -66,6 +67,18 @@ public sealed class UnusableFolderTests : IDisposable
         File.WriteAllText(Path.Combine(blocker, "keep.txt"), "mine");
         RunsInMemory(_sandbox.DataDir);
         Assert.Equal("mine", File.ReadAllText(Path.Combine(blocker, "keep.txt")));
+    }
+
+    [Fact]
+    public void The_game_starts_when_the_log_folder_cannot_be_made()
+    {
+        Directory.CreateDirectory(_sandbox.Root);
+        var file = Path.Combine(_sandbox.Root, "state-is-a-file");
+        File.WriteAllText(file, "x");
+        _sandbox.Set("XDG_STATE_HOME", file);
+        var (code, _, error) = _sandbox.Run("", "--headless", "--frames", "30", "--data-dir", _sandbox.DataDir);
+        Assert.True(code == 0, error);
+        Assert.Contains(_sandbox.Stored(), e => e.Key == Quillfern.Progress.PrefKeys.AllLevelText);
     }
 
     [Fact]

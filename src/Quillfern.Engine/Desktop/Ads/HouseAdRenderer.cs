@@ -64,7 +64,7 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
         Raylib.DrawCircleV(centre, 90f * u, c.Accent.ToRaylib());
         Raylib.DrawCircleV(centre - new Vector2(28f, 28f) * u, 28f * u, Paper.WithAlpha(0.85f).ToRaylib());
 
-        DrawCentred(c.Title, h * 0.55f, 44f * u, bold: true, Paper, w);
+        DrawCentred(c.Title, h * 0.55f, FitSize(c.Title, 44f * u, w - 40f * u, bold: true), bold: true, Paper, w);
         DrawWrapped(c.Body, h * 0.55f + 62f * u, 28f * u, Paper.WithAlpha(0.9f), w, 460f * u);
 
         if (ad.Kind == ShowingAdKind.Rewarded) DrawRewardCountdown(ad, w, h, u);
@@ -107,6 +107,13 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
         Raylib.DrawRectangleRounded(ToRl(r), 0.4f, 8, c.Accent.ToRaylib());
         DrawCentredIn("Ad", r, size, bold: true, Ink);
         return r;
+    }
+
+    /// <summary>The size, at most <paramref name="size"/>, at which the line fits the width.</summary>
+    private float FitSize(string text, float size, float maxWidth, bool bold)
+    {
+        var width = Raylib.MeasureTextEx(_fonts.Get(bold, size), text, size, size * 0.01f).X;
+        return width <= maxWidth ? size : MathF.Max(8f, size * maxWidth / width);
     }
 
     private void DrawText(string text, Vector2 at, float size, bool bold, Color color, float maxWidth)
