@@ -55,7 +55,7 @@ public static class GameLauncher
         {
             var scripted = ScriptedInput.Install(runtime);
             if (options.ReplayPath != null) scripted.Play(InputRecording.Load(options.ReplayPath));
-            if (options.Autoplay) pilot = new Player.Autopilot(scripted);
+            if (options.Autoplay) pilot = Player.Autopilot.ForWindow(scripted);
             runtime.SetService(scripted);
         }
         InstallServices(runtime, options, window: true);
