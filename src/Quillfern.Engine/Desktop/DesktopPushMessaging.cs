@@ -103,8 +103,9 @@ public sealed class DesktopPushMessaging : IPushMessaging, IDisposable
             {
                 break;
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+            catch (Exception e) when (!stop.IsCancellationRequested)
             {
+                // Any fault a server can cause (a redirect to a non-web address throws UriFormatException) is an outage, not the end of the loop.
                 // One line per outage, not one per retry.
                 if (!complained) Log.Error($"Push message stream at {_stream} is unavailable ({e.Message}); trying again now and then.");
                 complained = true;

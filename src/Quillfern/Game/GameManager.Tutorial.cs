@@ -15,6 +15,9 @@ public sealed partial class GameManager
     public const string TutorialHint = "Drag your finger here to move the ball";
     public const int TutorialDragEvents = 50;
 
+    /// <summary>While the first tutorial panel shows, obstacles are left where they are.</summary>
+    public static bool TutorialShowing => Instance?.TutorialPanel is { ActiveInHierarchy: true };
+
     /// <summary>Starts both tutorial sequences, by name so that a skip can stop the pulse.</summary>
     public void Start_Tutorial()
     {

@@ -11,7 +11,6 @@ public sealed class LevelTrack
     private LevelTrack(int levelNo, bool isDynamic, IReadOnlyList<string> tokens, IReadOnlyList<int> group,
         IReadOnlyList<string> platformNames, string? layoutToStore, string? problem, string? discardedLayout = null)
     {
-        DiscardedLayout = discardedLayout;
         LevelNo = levelNo;
         IsDynamicLevel = isDynamic;
         Tokens = tokens;
@@ -19,6 +18,7 @@ public sealed class LevelTrack
         _platformNames = platformNames;
         LayoutToStore = layoutToStore;
         Problem = problem;
+        DiscardedLayout = discardedLayout;
     }
 
     public int LevelNo { get; }

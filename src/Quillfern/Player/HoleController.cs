@@ -76,15 +76,11 @@ public sealed class HoleController : Component, IUpdatable, IFixedUpdatable, ILa
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Obstacle") return;
-        var tutorial = GameManager.Instance?.TutorialPanel;
-        if (tutorial != null && tutorial.ActiveInHierarchy) return;
+        if (other.Object.Tag != "Obstacle" || GameManager.TutorialShowing) return;
         obj = other.Object;
         Rigid_Body = other.AttachedRigidbody;
         if (Rigid_Body == null) return;
-        Rigid_Body.IsKinematic = false;
-        Rigid_Body.UseGravity = true;
-        Rigid_Body.Mass = 20f;
+        ObstacleBody.Release(Rigid_Body);
         if (obj.GetComponent<ObstacleController>() is { _is_collision: true }) return;
         Rigid_Body.AddForce(new Vector3(Transform.Position.X < 0f ? 1f : -1f, 0f, 0f) * 800f);
         Rigid_Body.AddForce(Vector3.UnitZ * 6000f);

@@ -18,14 +18,6 @@ public sealed class TutorialAndBonusWindowTests
     private static bool IsWhite((int R, int G, int B) c) => c.R > 235 && c.G > 235 && c.B > 235;
     private static bool IsBlack((int R, int G, int B) c) => c.R < 30 && c.G < 30 && c.B < 35;
 
-    private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y += 2)
-        for (var x = x0; x < x1; x += 2)
-            if (match(img[x, y])) n++;
-        return n;
-    }
 
     [Fact]
     public async Task A_new_player_sees_the_typed_hint_over_the_track()
@@ -38,10 +30,10 @@ public sealed class TutorialAndBonusWindowTests
         var shot = PngImage.Load(run.Shot(280));
         // The hint's dark card near the bottom, with the white letters of the whole hint on it.
         static bool Dark((int R, int G, int B) c) => c.R + c.G + c.B < 250;
-        var card = Count(shot, 60, 690, 480, 760, Dark);
-        var before = Count(PngImage.Load(run.Shot(140)), 60, 690, 480, 760, Dark);
+        var card = shot.Count(60, 690, 480, 760, Dark);
+        var before = PngImage.Load(run.Shot(140)).Count(60, 690, 480, 760, Dark);
         Assert.True(card > before + 800, $"no hint card ({before} dark pixels before the run, {card} after)");
-        Assert.True(Count(shot, 50, 700, 490, 750, IsWhite) > 150, "no hint text");
+        Assert.True(shot.Count(50, 700, 490, 750, IsWhite) > 150, "no hint text");
     }
 
     [Fact]
@@ -54,6 +46,6 @@ public sealed class TutorialAndBonusWindowTests
         Keep(run, 400, "bonus-round.png");
         var shot = PngImage.Load(run.Shot(400));
         // The hole's mouth: a black disc in the middle of the track.
-        Assert.True(Count(shot, 150, 250, 390, 600, IsBlack) > 200, "no hole on the track");
+        Assert.True(shot.Count(150, 250, 390, 600, IsBlack) > 200, "no hole on the track");
     }
 }
