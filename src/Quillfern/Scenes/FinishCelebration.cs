@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+using Quillfern.LevelObjects;
+
+namespace Quillfern.Scenes;
+
+/// <summary>
+/// The finish line's children 2 and 3, shown when the level is won: confetti thrown up from both sides of
+/// the track with the crowd's clapping, and fireworks bursting over it. Both stay within the middle of the
+/// track, where a phone-shaped view still sees them as the camera rolls up to the line.
+/// </summary>
+internal static class FinishCelebration
+{
+    private static readonly string[] Colours = { "#FF4D6D", "#FFD23F", "#3EC1D3", "#9B5DE5", "#06D6A0", "#FF8C42" };
+
+    public static void Build(SceneBuilder b, SceneObject finish)
+    {
+        var confetti = b.Create("Confetti", finish);
+        confetti.AddComponent<WinCelebration>();
+        foreach (var side in new[] { -1f, 1f })
+            for (var i = 0; i < Colours.Length; i++)
+            {
+                var jet = b.Create($"Jet{(side < 0 ? "L" : "R")}{i}", confetti);
+                jet.Transform.LocalPosition = new Vector3(2.6f * side, 0.4f, 0.6f);
+                // Up and in over the track, a little towards the camera so the pieces fall in view.
+                jet.Transform.LocalEulerAngles = new Vector3(-20f, 0f, -20f * side);
+                var colour = Color.FromHex(Colours[i]);
+                jet.AddComponent<ParticleEmitter>(p =>
+                {
+                    p.PlayOnAwake = true;
+                    p.Looping = false;
+                    p.Duration = 1.4f;
+                    p.EmissionRate = 55f;
+                    p.Lifetime = 2.6f;
+                    p.StartSpeed = 10.5f;
+                    p.EndSpeedFactor = 0.35f;
+                    p.StartSize = 0.3f;
+                    p.EndSize = 0.22f;
+                    p.Gravity = new Vector3(0f, -6f, 0f);
+                    p.StartColor = colour;
+                    p.EndColor = colour.WithAlpha(0.2f);
+                    p.ConeAngle = 24f;
+                    p.SetSeed(31 * i + (side < 0 ? 0 : 7));
+                });
+            }
+        confetti.SetActive(false);
+
+        var fireworks = b.Create("Fireworks", finish);
+        fireworks.AddComponent<Fireworks>();
+        for (var i = 0; i < Colours.Length; i++)
+        {
+            var shell = b.Create($"Shell{i}", fireworks);
+            var colour = Color.FromHex(Colours[i]);
+            shell.AddComponent<ParticleEmitter>(p =>
+            {
+                p.Looping = false;
+                p.EmissionRate = 0f;
+                p.Lifetime = 1.2f;
+                p.StartSpeed = 5f;
+                p.EndSpeedFactor = 0.15f;
+                p.StartSize = 0.26f;
+                p.EndSize = 0.04f;
+                p.Gravity = new Vector3(0f, -2.5f, 0f);
+                p.StartColor = Color.Lerp(colour, Color.White, 0.35f);
+                p.EndColor = colour.WithAlpha(0f);
+                p.Shape = ParticleShape.Sphere;
+                p.MaxParticles = 400;
+                p.SetSeed(101 + i);
+            });
+        }
+        fireworks.SetActive(false);
+    }
+}
