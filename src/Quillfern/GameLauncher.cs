@@ -54,7 +54,7 @@ public static class GameLauncher
         {
             var scripted = ScriptedInput.Install(runtime);
             if (options.ReplayPath != null) scripted.Play(InputRecording.Load(options.ReplayPath));
-            if (options.Autoplay) pilot = new Player.Autopilot(scripted);
+            if (options.Autoplay) pilot = new Player.Autopilot(scripted) { PlaysOn = true };
             runtime.SetService(scripted);
         }
         InstallServices(runtime, options);
