@@ -16,13 +16,48 @@ public static class GameLauncher
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        var frames = options.Frames ?? throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         using var host = StartHeadless(options);
-        if (options.ReplayPath != null) host.Runtime.GetService<ScriptedInput>().Play(InputRecording.Load(options.ReplayPath));
+        var replay = options.ReplayPath != null
+            ? Replays.PlayReplayer.Start(host.Runtime, host.Runtime.GetService<ScriptedInput>(), Replays.PlayRecording.Load(options.ReplayPath))
+            : null;
+        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime) : null;
+        if (options.Frames == null && replay == null) throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
-        host.RunFrames(frames);
+        var frames = 0L;
+        // A frame at a time: a recorded play lends each frame its own length and ends where the recording did.
+        while (options.Frames is not int limit || frames < limit)
+        {
+            if (options.Frames == null && replay?.EndFrame is long end && host.Runtime.Clock.FrameCount >= end) break;
+            if (options.Frames == null && frames > 60L * 60 * 60) break; // a recording that never reaches its play scene
+            if (replay != null) host.FrameSeconds = replay.SecondsForNextFrame();
+            host.RunFrames(1);
+            frames++;
+            replay?.AfterFrame();
+            recorder?.AfterFrame();
+        }
         Log.Info($"Ran {frames} frames without a window.");
+        FinishPlay(options, replay, recorder);
         return 0;
+    }
+
+    /// <summary>Saves a recording, says where the play ended and clears a replay's own store.</summary>
+    private static void FinishPlay(LaunchOptions options, Replays.PlayReplayer? replay, Replays.PlayRecorder? recorder)
+    {
+        if (recorder != null)
+        {
+            recorder.Save(options.RecordPath!);
+            options.Out.WriteLine(Replays.PlayEnd.Describe(recorder.Frames));
+        }
+        if (replay != null)
+        {
+            options.Out.WriteLine(Replays.PlayEnd.Describe(replay.Frames));
+            if (replay.DataDirectory != null)
+            {
+                try { Directory.Delete(replay.DataDirectory, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
     }
 
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
@@ -50,15 +85,17 @@ public static class GameLauncher
         var runtime = new Runtime();
         runtime.MakeCurrent();
         Player.Autopilot? pilot = null;
+        ScriptedInput? scripted = null;
         if (options.ReplayPath != null || options.Autoplay)
         {
-            var scripted = ScriptedInput.Install(runtime);
-            if (options.ReplayPath != null) scripted.Play(InputRecording.Load(options.ReplayPath));
-            if (options.Autoplay) pilot = new Player.Autopilot(scripted) { PlaysOn = true };
+            scripted = ScriptedInput.Install(runtime);
+            if (options.Autoplay) pilot = new Player.Autopilot(scripted, Player.AutopilotMode.Score) { PlaysOn = true };
             runtime.SetService(scripted);
         }
         InstallServices(runtime, options);
         runtime.SetService(Services.Vibration.Device);
+        var replay = options.ReplayPath != null ? Replays.PlayReplayer.Start(runtime, scripted!, Replays.PlayRecording.Load(options.ReplayPath)) : null;
+        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime) : null;
         var hostOptions = new WindowHostOptions
         {
             Title = options.Settings.ProductName,
@@ -69,12 +106,22 @@ public static class GameLauncher
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
             FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
-            OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
+            NextFrameSeconds = replay == null ? null : replay.SecondsForNextFrame,
+            OnFrameDrawn = (r, _) =>
+            {
+                replay?.AfterFrame();
+                recorder?.AfterFrame();
+                pilot?.BeforeFrame();
+                // A recorded play ends where the recording did, unless --frames says otherwise.
+                if (options.Frames == null && replay?.EndFrame is long end && r.Clock.FrameCount >= end) r.RequestQuit();
+            },
             // A replay or the autopilot is the only finger: the mouse must not add to it.
             LiveInput = options.ReplayPath == null && !options.Autoplay,
         };
         using var host = new WindowHost(runtime, hostOptions);
-        return host.Run();
+        var exit = host.Run();
+        FinishPlay(options, replay, recorder);
+        return exit;
     }
 
     /// <summary>The services every host gives the game: preferences, settings, reminders, web access, then the scenes.</summary>

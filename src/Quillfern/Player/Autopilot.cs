@@ -93,9 +93,11 @@ public sealed class Autopilot
         }
         if (!gm.GameStarted)
         {
-            // The start panel covers the screen: one tap anywhere starts the run.
-            if (_tapStage == 0) _finger.Press(Grip);
-            else if (_tapStage == 1) _finger.Release();
+            // The start panel covers the screen: one tap anywhere starts the run. A tap that came too
+            // early (the panel not yet taking taps, or something over it) is tried again a little later.
+            if (PlaysOn && _tapStage > 45 && AutoplayPanels.ControlToPress(ball.World) != null) PressOn(ball.World);
+            else if (_tapStage % 45 == 0) _finger.Press(Grip);
+            else if (_tapStage % 45 == 1) _finger.Release();
             _tapStage++;
             return;
         }
