@@ -105,7 +105,8 @@ public static class GameLauncher
             ScreenshotEvery = options.ScreenshotEvery,
             MaxFrames = options.Frames ?? 0,
             OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
-            FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
+            // Replays and the autopilot step a fixed 1/60 s a frame: the same play on any machine, frame for frame.
+            FixedFrameSeconds = options.ReplayPath != null || options.Autoplay ? 1f / Game.PlayTuning.FrameRate : 0f,
             NextFrameSeconds = replay == null ? null : replay.SecondsForNextFrame,
             OnFrameDrawn = (r, _) =>
             {

@@ -11,12 +11,12 @@ namespace Quillfern.LevelObjects;
 /// </summary>
 public sealed class Fireworks : Component, IUpdatable
 {
-    public float Interval = 0.28f;
-    public int ShellsLeft = 9;
-    public int SparksPerShell = 80;
+    public float Interval = 0.22f;
+    public int ShellsLeft = 12;
+    public int SparksPerShell = 140;
     /// <summary>Where shells burst, relative to the finish line: across, height and along.</summary>
-    public Vector3 AreaMin = new(-3f, 3.2f, 0f);
-    public Vector3 AreaMax = new(3f, 5.6f, 4f);
+    public Vector3 AreaMin = new(-3f, 3f, 0f);
+    public Vector3 AreaMax = new(3f, 6f, 5f);
 
     private readonly Random _random = new(17);
     private float _next;

@@ -24,23 +24,23 @@ internal static class FinishCelebration
                 var jet = b.Create($"Jet{(side < 0 ? "L" : "R")}{i}", confetti);
                 jet.Transform.LocalPosition = new Vector3(2.6f * side, 0.4f, 0.6f);
                 // Up and in over the track, a little towards the camera so the pieces fall in view.
-                jet.Transform.LocalEulerAngles = new Vector3(-20f, 0f, -20f * side);
+                jet.Transform.LocalEulerAngles = new Vector3(0f, 0f, -14f * side);
                 var colour = Color.FromHex(Colours[i]);
                 jet.AddComponent<ParticleEmitter>(p =>
                 {
                     p.PlayOnAwake = true;
                     p.Looping = false;
-                    p.Duration = 1.4f;
-                    p.EmissionRate = 55f;
-                    p.Lifetime = 2.6f;
-                    p.StartSpeed = 10.5f;
-                    p.EndSpeedFactor = 0.35f;
-                    p.StartSize = 0.3f;
-                    p.EndSize = 0.22f;
-                    p.Gravity = new Vector3(0f, -6f, 0f);
+                    p.Duration = 1.6f;
+                    p.EmissionRate = 90f;
+                    p.Lifetime = 3f;
+                    p.StartSpeed = 14f;
+                    p.EndSpeedFactor = 0.6f;
+                    p.StartSize = 0.38f;
+                    p.EndSize = 0.3f;
+                    p.Gravity = new Vector3(0f, -7f, 0f);
                     p.StartColor = colour;
                     p.EndColor = colour.WithAlpha(0.2f);
-                    p.ConeAngle = 24f;
+                    p.ConeAngle = 30f;
                     p.SetSeed(31 * i + (side < 0 ? 0 : 7));
                 });
             }
@@ -56,16 +56,16 @@ internal static class FinishCelebration
             {
                 p.Looping = false;
                 p.EmissionRate = 0f;
-                p.Lifetime = 1.2f;
-                p.StartSpeed = 5f;
+                p.Lifetime = 1.4f;
+                p.StartSpeed = 7f;
                 p.EndSpeedFactor = 0.15f;
-                p.StartSize = 0.26f;
-                p.EndSize = 0.04f;
+                p.StartSize = 0.36f;
+                p.EndSize = 0.08f;
                 p.Gravity = new Vector3(0f, -2.5f, 0f);
                 p.StartColor = Color.Lerp(colour, Color.White, 0.35f);
                 p.EndColor = colour.WithAlpha(0f);
                 p.Shape = ParticleShape.Sphere;
-                p.MaxParticles = 400;
+                p.MaxParticles = 800;
                 p.SetSeed(101 + i);
             });
         }

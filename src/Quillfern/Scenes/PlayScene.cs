@@ -108,13 +108,13 @@ internal static class PlayScene
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
     {
-        // 8.5 units behind the ball's start, looking down steeply enough that the ball sits below the
+        // 8.5 units behind the ball's start, looking down at 44 degrees: the ball sits below the
         // middle of the view at its cruising lead and stays well clear of the bottom edge when the camera
         // catches up with it against a stack (lead 4.9); the track ahead is clear of the top bar.
         var cam = b.Create("Main Camera", new Vector3(0f, 12f, BallTemplates.StartPosition.Z - 8.5f));
         cam.Tag = "MainCamera";
         cam.Layer = Layers.Camera;
-        cam.Transform.LocalEulerAngles = new Vector3(47f, 0f, 0f);
+        cam.Transform.LocalEulerAngles = new Vector3(44f, 0f, 0f);
         // The first child is the extra flourish that only machines with memory to spare show.
         var flourish = b.Create("AmbientMotes", cam);
         flourish.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
@@ -145,6 +145,7 @@ internal static class PlayScene
             r.UseGravity = false;
         });
         cam.AddComponent<CameraHandler>(h => h.enableEndGameMovements = true);
+        cam.AddComponent<TrackFraming>();
         cam.AddComponent<StressReceiver>(s => { s.allow = false; s.someNumber = 22f; });
         _ = content;
     }

@@ -45,7 +45,8 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
         var sky = img[4, 300];
         Assert.True(sky.B > sky.R + 40, $"sky {sky}");
         var track = img[270, 900];
-        Assert.True(track.R > sky.R + 25, $"track {track} against sky {sky}");
+        // A mid-tone track under a pale sky.
+        Assert.True(Brightness(track) + 120 < Brightness(sky), $"track {track} against sky {sky}");
         // The ball: white pixels straight ahead, between the level number and the caption.
         Assert.True(Count(img, 250, 380, 290, 640, IsWhite) > 40, "no white ball in the middle of the screen");
         // "TAP TO PLAY" in white over the track.
