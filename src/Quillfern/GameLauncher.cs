@@ -32,7 +32,6 @@ public static class GameLauncher
             if (replay != null) host.FrameSeconds = replay.SecondsForNextFrame();
             host.RunFrames(1);
             frames++;
-            replay?.AfterFrame();
             recorder?.AfterFrame();
         }
         Log.Info($"Ran {frames} frames without a window.");
@@ -110,7 +109,6 @@ public static class GameLauncher
             NextFrameSeconds = replay == null ? null : replay.SecondsForNextFrame,
             OnFrameDrawn = (r, _) =>
             {
-                replay?.AfterFrame();
                 recorder?.AfterFrame();
                 pilot?.BeforeFrame();
                 // A recorded play ends where the recording did, unless --frames says otherwise.

@@ -5,8 +5,8 @@ using Quillfern.Engine.Storage;
 namespace Quillfern.Replays;
 
 /// <summary>
-/// Writes down a play as it happens: what was stored when the game started, the seed of its random draws,
-/// and from the first frame of the play scene on every frame's length and every input event the frame
+/// Writes down a play as it happens: what was stored when the play scene first loaded, the seed of the
+/// random draws from then on, and from that load on every frame's length and every input event the frame
 /// read, whichever source gave it (mouse, touch, keys or the autopilot's finger).
 /// Call <see cref="AfterFrame"/> after every frame.
 /// </summary>
@@ -19,20 +19,30 @@ public sealed class PlayRecorder
 
     public PlayRecording Recording { get; } = new() { FromPlayScene = true };
 
-    /// <summary>Takes note of the stored preferences and seeds the random draws; call once the services are in.</summary>
+    /// <summary>Starts listening; call once the services are in, before any scene loads.</summary>
     public static PlayRecorder Start(Runtime runtime)
     {
         var recorder = new PlayRecorder(runtime);
-        var seed = Environment.TickCount & 0x7FFFFFFF;
-        recorder.Recording.Seed = seed;
-        RandomSource.Seed(seed);
-        foreach (var entry in runtime.GetService<IPreferenceStore>().ReadAll())
-        {
-            if (entry.Value is int i) recorder.Recording.Preferences.Add((entry.Key, i, null));
-            else if (entry.Value is long l && l is >= int.MinValue and <= int.MaxValue) recorder.Recording.Preferences.Add((entry.Key, (int)l, null));
-            else if (entry.Value is string s) recorder.Recording.Preferences.Add((entry.Key, null, s));
-        }
+        runtime.Scenes.SceneLoaded += recorder.OnSceneLoaded;
         return recorder;
+    }
+
+    // The play scene has just been put in place and nothing in it has started: what it is about to read is
+    // what a replay must give it. From here on every frame counts.
+    private void OnSceneLoaded(string name)
+    {
+        if (_start != null || name != GameBootstrap.PlaySceneName) return;
+        _start = _runtime.Clock.FrameCount;
+        var seed = Environment.TickCount & 0x7FFFFFFF;
+        Recording.Seed = seed;
+        Recording.StepCarry = _runtime.Clock.FixedStepCarry;
+        RandomSource.Seed(seed);
+        foreach (var entry in _runtime.GetService<IPreferenceStore>().ReadAll())
+        {
+            if (entry.Value is int i) Recording.Preferences.Add((entry.Key, i, null));
+            else if (entry.Value is long l && l is >= int.MinValue and <= int.MaxValue) Recording.Preferences.Add((entry.Key, (int)l, null));
+            else if (entry.Value is string s) Recording.Preferences.Add((entry.Key, null, s));
+        }
     }
 
     /// <summary>Frames recorded so far.</summary>
@@ -40,14 +50,10 @@ public sealed class PlayRecorder
 
     public void AfterFrame()
     {
-        var clock = _runtime.Clock;
-        if (_start is not long start)
-        {
-            if (_runtime.Scenes.ActiveSceneName == GameBootstrap.PlaySceneName) _start = clock.FrameCount;
-            return;
-        }
-        var frame = clock.FrameCount - start;
-        Recording.FrameSeconds[frame] = clock.UnscaledDeltaTime;
+        // The frame in which the play scene was loaded read its input before the load.
+        if (_start is not long start || _runtime.Clock.FrameCount <= start) return;
+        var frame = _runtime.Clock.FrameCount - start;
+        Recording.FrameSeconds[frame] = _runtime.Clock.UnscaledDeltaTime;
         foreach (var e in _runtime.Input.FrameEvents) Recording.Input.Events.Add(e with { Frame = frame });
     }
 

@@ -9,8 +9,9 @@ namespace Quillfern.Replays;
 /// A player's play as text: the input events of the replay format, plus what it takes to play them back to
 /// the same end. A recorded play starts with <c>0 playscene</c>: its frames then count from the first frame
 /// of the play scene, so a start-up that takes a few frames more or less does not shift them. Then
-/// <c>0 seed N</c> (the seed of the game's random draws), <c>0 pref int KEY VALUE</c> and
-/// <c>0 pref text KEY "JSON STRING"</c> (the stored preferences as they were when the game started),
+/// <c>0 seed N</c> (the seed of the game's random draws), <c>0 carry SECONDS</c> (game time carried towards
+/// the next physics step at that moment), <c>0 pref int KEY VALUE</c> and
+/// <c>0 pref text KEY "JSON STRING"</c> (the stored preferences as the play scene first found them),
 /// and for every frame <c>FRAME time SECONDS</c> (how long it lasted) besides its input events.
 /// A file without <c>playscene</c> is a plain replay: absolute frames at a fixed 1/60 s.
 /// </summary>
@@ -18,6 +19,9 @@ public sealed class PlayRecording
 {
     public bool FromPlayScene { get; set; }
     public int? Seed { get; set; }
+
+    /// <summary>Game time carried towards the next physics step when the play scene loaded.</summary>
+    public float? StepCarry { get; set; }
     public List<(string Key, int? Int, string? Text)> Preferences { get; } = new();
     public SortedDictionary<long, float> FrameSeconds { get; } = new();
     public InputRecording Input { get; private set; } = new();
@@ -33,6 +37,7 @@ public sealed class PlayRecording
         sb.Append("# Quillfern play: frames count from the first frame of the play scene.\n");
         if (FromPlayScene) sb.Append("0 playscene\n");
         if (Seed is int s) sb.Append("0 seed ").Append(s.ToString(inv)).Append('\n');
+        if (StepCarry is float c) sb.Append("0 carry ").Append(c.ToString("R", inv)).Append('\n');
         foreach (var (key, i, t) in Preferences)
         {
             if (i is int v) sb.Append("0 pref int ").Append(key).Append(' ').Append(v.ToString(inv)).Append('\n');
@@ -78,6 +83,9 @@ public sealed class PlayRecording
                 case "seed" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.Integer, inv, out var seed):
                     play.Seed = seed;
                     break;
+                case "carry" when parts.Length == 3 && float.TryParse(parts[2], NumberStyles.Float, inv, out var carry) && carry >= 0f && float.IsFinite(carry):
+                    play.StepCarry = carry;
+                    break;
                 case "time" when parts.Length == 3 && long.TryParse(parts[0], NumberStyles.Integer, inv, out var frame) && frame >= 0
                                  && float.TryParse(parts[2], NumberStyles.Float, inv, out var dt) && dt >= 0f && float.IsFinite(dt):
                     play.FrameSeconds[frame] = dt;
@@ -85,7 +93,7 @@ public sealed class PlayRecording
                 case "pref" when parts.Length == 4:
                     play.Preferences.Add(ParsePreference(parts[2], parts[3], Where));
                     break;
-                case "seed" or "time" or "pref":
+                case "seed" or "time" or "pref" or "carry":
                     throw new FormatException($"{Where()}: wrong values for '{parts[1]}'.");
                 default:
                     rest.Append(line).Append('\n');

@@ -6,10 +6,10 @@ using Quillfern.Engine.Storage;
 namespace Quillfern.Replays;
 
 /// <summary>
-/// Plays a recording back through scripted input. A recorded play puts back the stored preferences and the
-/// seed first, then, once the play scene runs, schedules its events and lends each frame its recorded
-/// length. A plain replay schedules its events at their own frames at once, at a fixed 1/60 s a frame.
-/// Call <see cref="AfterFrame"/> after every frame and ask <see cref="SecondsForNextFrame"/> before it.
+/// Plays a recording back through scripted input. A recorded play, once the play scene loads, puts back
+/// the stored preferences and the seed it started from, schedules its events and lends each frame its
+/// recorded length. A plain replay schedules its events at their own frames at once, at a fixed 1/60 s a frame.
+/// Ask <see cref="SecondsForNextFrame"/> before every frame.
 /// </summary>
 public sealed class PlayReplayer
 {
@@ -25,7 +25,7 @@ public sealed class PlayReplayer
         _play = play;
     }
 
-    /// <summary>Puts back what the recording found stored and its seed; call once the services are in, before any scene.</summary>
+    /// <summary>Gives the replay a store of its own with the recorded start in it; call once the services are in, before any scene.</summary>
     public static PlayReplayer Start(Runtime runtime, ScriptedInput finger, PlayRecording play)
     {
         var replayer = new PlayReplayer(runtime, finger, play);
@@ -34,17 +34,36 @@ public sealed class PlayReplayer
             finger.Play(play.Input);
             return replayer;
         }
-        // The recorded start in a store of its own: a replay never touches the player's progress.
+        // A replay never touches the player's progress.
         replayer.DataDirectory = Directory.CreateTempSubdirectory("quillfern-replay-").FullName;
-        var store = PreferenceStore.Open(replayer.DataDirectory, SynchronousMode.Normal);
-        runtime.SetService<IPreferenceStore>(store);
-        foreach (var (key, i, text) in play.Preferences)
+        runtime.SetService<IPreferenceStore>(PreferenceStore.Open(replayer.DataDirectory, SynchronousMode.Normal));
+        replayer.PutBackStart();
+        runtime.Scenes.SceneLoaded += replayer.OnSceneLoaded;
+        return replayer;
+    }
+
+    private void PutBackStart()
+    {
+        var store = _runtime.GetService<IPreferenceStore>();
+        store.DeleteAll();
+        foreach (var (key, i, text) in _play.Preferences)
         {
             if (i is int n) store.SetInt(key, n);
             else store.SetString(key, text ?? "");
         }
-        if (play.Seed is int seed) RandomSource.Seed(seed);
-        return replayer;
+    }
+
+    // Whatever the start-up did this time (a catalogue from another server, or none), the play scene
+    // starts from what it found when the play was recorded, with the same seed and at frame 0 of the play.
+    private void OnSceneLoaded(string name)
+    {
+        if (_start != null || name != GameBootstrap.PlaySceneName) return;
+        var start = _runtime.Clock.FrameCount;
+        _start = start;
+        PutBackStart();
+        if (_play.Seed is int seed) RandomSource.Seed(seed);
+        if (_play.StepCarry is float carry) _runtime.Clock.FixedStepCarry = carry;
+        foreach (var e in _play.Input.Events) _finger.Schedule(e with { Frame = e.Frame + start });
     }
 
     /// <summary>The throw-away folder of a recorded play's preferences; delete it when the replay is over.</summary>
@@ -61,14 +80,5 @@ public sealed class PlayReplayer
         const float fixedStep = 1f / 60f;
         if (_start is not long start) return fixedStep;
         return _play.FrameSeconds.TryGetValue(_runtime.Clock.FrameCount + 1 - start, out var dt) ? dt : fixedStep;
-    }
-
-    public void AfterFrame()
-    {
-        if (_start != null || !_play.FromPlayScene) return;
-        if (_runtime.Scenes.ActiveSceneName != GameBootstrap.PlaySceneName) return;
-        var start = _runtime.Clock.FrameCount;
-        _start = start;
-        foreach (var e in _play.Input.Events) _finger.Schedule(e with { Frame = e.Frame + start });
     }
 }

@@ -36,13 +36,16 @@ public sealed class GameWindowRun : IAsyncDisposable
         _display = TestDisplay.Acquire(firstNumber: 171);
         var display = _display.Name;
         var game = Path.Combine(AppContext.BaseDirectory, "Quillfern.dll");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        // No frame count: the game runs until it ends by itself (a recorded play's replay), with no screenshot.
+        string[] shots = frames > 0
+            ? ["--frames", frames.ToString(inv), "--screenshot", Path.Combine(OutputDir, "shot.png"), "--screenshot-every", every.ToString(inv)]
+            : [];
         var psi = new ProcessStartInfo("dotnet",
         [
             game, "--data-dir", Path.Combine(OutputDir, "data"),
             "--set", $"LevelServer:Host={_server.BaseAddress.Authority}",
-            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", Path.Combine(OutputDir, "shot.png"),
-            "--screenshot-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            .. shots,
             .. args,
         ])
         {
