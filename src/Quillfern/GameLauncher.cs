@@ -66,6 +66,7 @@ public static class GameLauncher
         host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
+        Ads.HouseAdverts.Install(host.Runtime, options.Settings.Ads, headless: true);
         return host;
     }
 
@@ -91,7 +92,10 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted, Player.AutopilotMode.Score) { PlaysOn = true };
             runtime.SetService(scripted);
         }
-        InstallServices(runtime, options);
+        InstallServices(runtime, options, window: true);
+        // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
+        Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
+            pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
         var replay = options.ReplayPath != null ? Replays.PlayReplayer.Start(runtime, scripted!, Replays.PlayRecording.Load(options.ReplayPath)) : null;
         var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime) : null;
@@ -124,14 +128,17 @@ public static class GameLauncher
     }
 
     /// <summary>The services every host gives the game: preferences, settings, reminders, web access, then the scenes.</summary>
-    public static void InstallServices(Runtime runtime, LaunchOptions options)
+    public static void InstallServices(Runtime runtime, LaunchOptions options, bool window = false)
     {
         runtime.SetService<IPreferenceStore>(PreferenceStore.Open(options.Paths.DataDirectory));
         runtime.SetService(options.Settings);
-        var notifications = new SqliteLocalNotifications(Path.Combine(options.Paths.DataDirectory, NotificationsFile),
-            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)));
+        var notificationsPath = Path.Combine(options.Paths.DataDirectory, NotificationsFile);
+        var notifications = new SqliteLocalNotifications(notificationsPath,
+            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)),
+            scheduler: DesktopServices.ReminderScheduler(options, notificationsPath, window));
         runtime.SetService<ILocalNotifications>(notifications);
         runtime.SetService(new WebGetService());
+        DesktopServices.Install(runtime, options, window);
         GameBootstrap.Install(runtime);
     }
 }

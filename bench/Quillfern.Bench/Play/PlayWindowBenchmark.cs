@@ -52,7 +52,7 @@ public static class PlayWindowBenchmark
                 Preferences.SetInt("Current_Level", Level);
                 Preferences.DeleteKey("incomplete_level");
                 r.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-                RenderSettings.For(r).ShadowQuality = phases[phase];
+                r.RenderSettings.ShadowQuality = phases[phase];
                 pilot = new Autopilot(finger);
                 frameInPhase = 0;
             }

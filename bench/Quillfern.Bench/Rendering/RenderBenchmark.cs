@@ -47,7 +47,7 @@ public static class RenderBenchmark
                 var index = (frame - 1) / perPhase;
                 var inPhase = (frame - 1) % perPhase;
                 var q = Qualities[index];
-                if (inPhase == 0) RenderSettings.For(rt).ShadowQuality = q;
+                if (inPhase == 0) rt.RenderSettings.ShadowQuality = q;
                 if (inPhase > Warmup)
                 {
                     frameTimes[q].Add(sw.Elapsed.TotalMilliseconds);

@@ -46,22 +46,5 @@ public sealed class NotifySendNotifier : IDesktopNotifier
         }
     }
 
-    internal static string? FindOnPath(string name)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return null;
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            try
-            {
-                var candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return candidate;
-            }
-            catch (ArgumentException)
-            {
-                // A malformed PATH entry.
-            }
-        }
-        return null;
-    }
+    internal static string? FindOnPath(string name) => DesktopPrograms.Find(name);
 }

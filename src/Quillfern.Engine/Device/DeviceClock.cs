@@ -1,5 +1,3 @@
-using Quillfern.Engine.Hosting;
-
 namespace Quillfern.Engine.Device;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Quillfern.Engine.Device;
 public static class DeviceClock
 {
     private static TimeProvider? _override;
-
-    static DeviceClock() => ProcessState.Register(() => _override = null);
 
     public static TimeProvider Provider => _override ?? TimeProvider.System;
 

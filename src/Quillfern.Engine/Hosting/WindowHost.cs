@@ -3,6 +3,7 @@ using Quillfern.Engine.Audio;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
+using Quillfern.Engine.UI;
 using Raylib_cs;
 
 namespace Quillfern.Engine.Hosting;
@@ -55,7 +56,7 @@ public sealed class WindowHost : IDisposable
                 focused = nowFocused;
                 Runtime.World.BroadcastFocus(focused);
             }
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            LayOutScreen();
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
             var now = _clock.Elapsed.TotalSeconds;
@@ -123,17 +124,38 @@ public sealed class WindowHost : IDisposable
         _options.Icon?.SetAsWindowIcon();
         if (_options.Fullscreen) ToggleFullscreen();
         _open = true;
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        LayOutScreen();
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
-        if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
+        if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
+            Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
+        if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
+        // Without a clipboard tool on the desktop, the window's own clipboard serves.
+        if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
         if (_options.LiveInput)
         {
             LiveInput = new RaylibInput();
             Runtime.AddInputSource(LiveInput);
+            Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => !UiQuery.IsButtonAt(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
         }
         _options.OnStarted?.Invoke(Runtime);
+    }
+
+    /// <summary>The game draws in the window less the strip a bottom banner takes.</summary>
+    private void LayOutScreen()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var adverts = Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>();
+        if (adverts == null)
+        {
+            Runtime.Screen.SetSize(width, height);
+            return;
+        }
+        adverts.WindowSize = (width, height);
+        adverts.BannerLaidOut = true;
+        Runtime.Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
     }
 
     private void ToggleFullscreen()

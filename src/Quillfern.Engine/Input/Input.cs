@@ -21,15 +21,6 @@ public static class Input
     public static bool GetKeyDown(Key key) => Current.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => Current.GetKeyUp(key);
 
-    public static int ScreenWidth
-    {
-        get => Current.ScreenWidth;
-        set => Current.ScreenWidth = value;
-    }
-
-    public static int ScreenHeight
-    {
-        get => Current.ScreenHeight;
-        set => Current.ScreenHeight = value;
-    }
+    public static int ScreenWidth => Current.ScreenWidth;
+    public static int ScreenHeight => Current.ScreenHeight;
 }

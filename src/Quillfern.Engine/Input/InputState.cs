@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillfern.Engine.Rendering;
 
 namespace Quillfern.Engine.Input;
 
@@ -18,6 +19,10 @@ public sealed class InputState
     private readonly bool[] _up = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputEvent> _frameEvents = new();
     private Vector2 _frameStartPosition;
+    private readonly ScreenSize _screen;
+
+    /// <param name="screen">The drawing area the pointer moves over (a default 540 × 960 one when not given).</param>
+    public InputState(ScreenSize? screen = null) => _screen = screen ?? new ScreenSize();
 
     /// <summary>The pointer went down in this frame.</summary>
     public bool PointerDown { get; private set; }
@@ -33,8 +38,9 @@ public sealed class InputState
     /// <summary>The Back key (Escape) went down in this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
+    /// <summary>The drawing area's size in pixels, the same the renderer and the interface use.</summary>
+    public int ScreenWidth => _screen.Width;
+    public int ScreenHeight => _screen.Height;
 
     /// <summary>
     /// What changed in this frame, in order. A press and a release that both came since the last frame are
@@ -61,6 +67,19 @@ public sealed class InputState
         _frameStartPosition = PointerPosition;
     }
 
+    /// <summary>
+    /// Hides this frame's input from the game (something drawn over it took it): no presses, releases,
+    /// key edges or movement. What is held stays held, so the release still comes when the finger lifts.
+    /// </summary>
+    internal void Withhold()
+    {
+        PointerDown = PointerUp = false;
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _frameEvents.Clear();
+        _frameStartPosition = PointerPosition;
+    }
+
     /// <summary>Adds one event of this frame; one that changes nothing (a press while held, a move to where the pointer is) is dropped.</summary>
     public void Apply(in InputEvent e)
     {
@@ -68,6 +87,8 @@ public sealed class InputState
         {
             case InputEventKind.Press:
                 if (PointerHeld) return;
+                // A finger landing somewhere new is not movement: the frame's delta starts from where it landed.
+                _frameStartPosition += e.Position - PointerPosition;
                 PointerPosition = e.Position;
                 PointerHeld = true;
                 PointerDown = true;

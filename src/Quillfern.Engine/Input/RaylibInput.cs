@@ -43,8 +43,6 @@ public sealed class RaylibInput : IInputSource
     public void ReadInput(InputState input)
     {
         Sample();
-        input.ScreenWidth = Raylib.GetRenderWidth();
-        input.ScreenHeight = Raylib.GetRenderHeight();
         _capture.Drain(input);
     }
 

@@ -7,7 +7,7 @@ namespace Quillfern.Engine.Input;
 /// between two frames is lost. The window is polled several times a frame while the host waits; a press and
 /// release that still fall inside one poll are recognised from the gesture trace: the window's drag vector
 /// is set to zero by a press and stays there until the pointer moves, while hovering leaves it at the
-/// pointer's (non-zero) normalised position. Keys come from the window's queue of keys pressed since the
+/// pointer's (non-zero) normalised position, also after a move inside the poll. Keys come from the window's queue of keys pressed since the
 /// last poll, so a key pressed and released inside one poll still counts.
 /// </summary>
 internal sealed class WindowInputCapture
@@ -21,12 +21,15 @@ internal sealed class WindowInputCapture
     /// <summary>The pointer after a poll: where it is, whether it is held, and the gesture trace (see the class).</summary>
     public void ObservePointer(Vector2 position, bool held, Vector2 gestureTrace)
     {
-        if (position != _position)
+        var moved = position != _position;
+        if (moved)
         {
             _position = position;
             _pending.Add(new InputEvent(0, InputEventKind.Move, position));
         }
-        var tappedInsidePoll = !held && !_pointerHeld && gestureTrace == Vector2.Zero && _lastTrace != Vector2.Zero
+        // A zero trace where the last poll left a non-zero one, or after a move inside this poll (hovering there
+        // would have left it non-zero), means a press came and went: the click on a new spot in one poll counts too.
+        var tappedInsidePoll = !held && !_pointerHeld && gestureTrace == Vector2.Zero && (_lastTrace != Vector2.Zero || moved)
             && position != Vector2.Zero; // the corner pixel also normalises to zero
         _lastTrace = gestureTrace;
         if (held != _pointerHeld)

@@ -29,8 +29,6 @@ namespace Quillfern.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 {
-    private static readonly ConditionalWeakTable<SceneWorld, PhysicsWorld> ByScene = new();
-
     private readonly JWorld _jitter;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _driven = new();
@@ -74,12 +72,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>Creates the physics world of <paramref name="runtime"/> (or returns the one it has) and plugs it into the frame.</summary>
     public static PhysicsWorld Install(Runtime runtime)
     {
-        var existing = runtime.TryGetService<PhysicsWorld>();
-        if (existing != null) return existing;
+        if (runtime.Physics != null) return runtime.Physics;
         var world = new PhysicsWorld { StepLength = runtime.Clock.FixedDeltaTime };
-        runtime.SetService(world);
+        runtime.Physics = world;
         runtime.AddPhysicsSystem(world);
-        ByScene.AddOrUpdate(runtime.World, world);
         // Components enabled before the install join now.
         foreach (var rb in runtime.World.FindAll<Rigidbody>())
             if (rb.IsActiveAndEnabled) world.AddRigidbody(rb);
@@ -89,11 +85,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     }
 
     /// <summary>The physics world of the engine that is running now.</summary>
-    public static PhysicsWorld Current => Runtime.Current.TryGetService<PhysicsWorld>()
+    public static PhysicsWorld Current => Runtime.Current.Physics
         ?? throw new InvalidOperationException("No physics world: call PhysicsWorld.Install(runtime) before loading scenes with physics.");
 
-    internal static PhysicsWorld? For(Component c) =>
-        c.Object.World is { } w && ByScene.TryGetValue(w, out var p) ? p : null;
+    internal static PhysicsWorld? For(Component c) => c.Object.World?.Runtime.Physics;
 
     public Vector3 Gravity
     {
@@ -145,8 +140,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     /// <summary>The length of the last step, in game seconds.</summary>
     public float StepLength { get; private set; }
-
-    public int BodyCount => _bodies.Count;
 
     internal JWorld Jitter => _jitter;
 

@@ -32,6 +32,6 @@ public sealed class MeshRenderer : Component
 
     internal Material? DrawMaterial => _own ?? _shared;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Renderers, this);
-    protected internal override void OnDisable() => RenderRegistry.For(World).Renderers.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Renderers, this);
+    protected internal override void OnDisable() => Runtime.Drawables.Renderers.Remove(this);
 }

@@ -34,12 +34,10 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     /// <summary>Adds drawing to the frame. Call once the window is open.</summary>
     public static RenderSystem Install(Runtime runtime)
     {
-        var existing = runtime.TryGetService<RenderSystem>();
-        if (existing != null) return existing;
+        if (runtime.Renderer != null) return runtime.Renderer;
         var system = new RenderSystem(runtime);
-        runtime.SetService(system);
+        runtime.Renderer = system;
         runtime.AddDrawSystem(system);
-        RenderSettings.For(runtime);
         return system;
     }
 
@@ -48,10 +46,10 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     public void Draw()
     {
         if (!_loaded) Load();
-        var settings = RenderSettings.For(_runtime);
+        var settings = _runtime.RenderSettings;
         var world = _runtime.World;
-        var width = Screen.Width;
-        var height = Screen.Height;
+        var width = _runtime.Screen.Width;
+        var height = _runtime.Screen.Height;
         var camera = Camera.MainOf(world);
 
         var sky = camera == null || camera.ClearMode == CameraClearMode.Skybox;
@@ -105,6 +103,8 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         if (shadowMode > 0) casters = DrawShadowMap(settings, camera, lightDir);
         if (_shadow == null || !_shadow.Valid) shadowMode = 0;
 
+        // The game's area is the top of the window; a banner may take a strip below it.
+        Rlgl.Viewport(0, Raylib.GetRenderHeight() - height, width, height);
         // Our world is left-handed; seen through OpenGL the outside of every triangle winds the other way.
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
@@ -164,6 +164,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails);
@@ -193,7 +194,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixProjection(GpuResources.ToRaylib(vp));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         _casters.Clear();
-        var all = RenderRegistry.For(_runtime.World).Renderers;
+        var all = _runtime.Drawables.Renderers;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
@@ -226,7 +227,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
     private DirectionalLight? FirstLight()
     {
-        var lights = RenderRegistry.For(_runtime.World).Lights;
+        var lights = _runtime.Drawables.Lights;
         return lights.Count > 0 ? lights[0] : null;
     }
 

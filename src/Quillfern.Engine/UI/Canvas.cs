@@ -18,6 +18,8 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per interface unit.</summary>
+    private ScreenSize Screen => Runtime.Screen;
+
     public float ScaleFactor => MathF.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);
 
     /// <summary>The whole window in interface units.</summary>
@@ -38,6 +40,6 @@ public sealed class Canvas : Component
         return new Vector2(point.X * s, Screen.Height - point.Y * s);
     }
 
-    protected internal override void OnEnable() => UiRegistry.For(World).Canvases.Add(this);
-    protected internal override void OnDisable() => UiRegistry.For(World).Canvases.Remove(this);
+    protected internal override void OnEnable() => Runtime.Interface.Canvases.Add(this);
+    protected internal override void OnDisable() => Runtime.Interface.Canvases.Remove(this);
 }

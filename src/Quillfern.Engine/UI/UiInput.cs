@@ -14,14 +14,15 @@ internal static class UiInput
 {
     public static void ProcessFrame(UiRegistry reg, InputState input)
     {
+        var pixel = reg.PointerPixel; // where the pointer was when the frame began
+        reg.PointerPixel = input.PointerPosition;
         if (reg.Canvases.Count == 0 && reg.Pressed == null && reg.Held == null)
         {
-            EventSystem.IsPointerOverInterface = false;
+            reg.IsPointerOverInterface = false;
             return;
         }
         reg.Sort();
         var events = input.FrameEvents;
-        var pixel = input.PointerPosition - input.PointerDelta; // where the pointer was when the frame began
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -44,7 +45,7 @@ internal static class UiInput
                     break;
             }
         }
-        EventSystem.IsPointerOverInterface = HitTest(reg, input.PointerPosition, out _) != null;
+        reg.IsPointerOverInterface = HitTest(reg, input.PointerPosition, out _) != null;
     }
 
     private static void PointerDown(UiRegistry reg, Vector2 pixel)
@@ -55,14 +56,14 @@ internal static class UiInput
         {
             b.IsPressed = true;
             reg.Pressed = b;
-            EventSystem.CurrentSelected = b.Object;
+            reg.CurrentSelected = b.Object;
         }
         else if (handler is UiTouchArea area && area.IsActiveAndEnabled)
         {
             reg.Held = area;
             reg.HeldCanvas = hitCanvas;
             reg.LastPixel = pixel;
-            EventSystem.CurrentSelected = area.Object;
+            reg.CurrentSelected = area.Object;
             area.RaiseDown(hitCanvas!.PixelToCanvas(pixel));
         }
     }
@@ -83,6 +84,12 @@ internal static class UiInput
             reg.Held = null;
             if (area.IsActiveAndEnabled || area.IsHeld) area.RaiseUp(reg.HeldCanvas!.PixelToCanvas(pixel));
         }
+    }
+
+    public static bool IsButtonAt(UiRegistry reg, Vector2 pixel)
+    {
+        reg.Sort();
+        return HandlerOf(HitTest(reg, pixel, out _)) is UiButton { IsInteractable: true };
     }
 
     /// <summary>The topmost enabled raycast-target graphic under the pixel, or null.</summary>

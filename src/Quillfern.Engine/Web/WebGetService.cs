@@ -27,9 +27,14 @@ public sealed class WebGetService
     /// <summary>Starts a GET. An address that is not an absolute http or https one gives a failed request at once.</summary>
     public WebRequest Get(Uri address, TimeSpan timeout, int maxBytes)
     {
+        if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
+        return Start(address, timeout, maxBytes);
+    }
+
+    private WebRequest Start(Uri address, TimeSpan timeout, int maxBytes)
+    {
         ArgumentNullException.ThrowIfNull(address);
         if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout));
-        if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         if (!IsWebAddress(address))
             return new WebRequest(address, Task.FromResult(WebGetResult.Failure($"{Describe(address)} is not a web address; only http and https are fetched.")));
         return new WebRequest(address, Task.Run(() => FetchGuardedAsync(address, timeout, maxBytes)));
@@ -47,6 +52,12 @@ public sealed class WebGetService
             return WebGetResult.Failure($"The request failed ({e.GetType().Name}: {e.Message}).");
         }
     }
+
+    /// <summary>
+    /// A reachability check: a GET that succeeds when a success status arrives within the time-out. The
+    /// body is never read; the connection is dropped once the headers are in. The result's text is empty.
+    /// </summary>
+    public WebRequest Probe(Uri address, TimeSpan timeout) => Start(address, timeout, maxBytes: -1);
 
     private async Task<WebGetResult> FetchAsync(Uri address, TimeSpan timeout, int maxBytes)
     {
@@ -78,6 +89,7 @@ public sealed class WebGetService
                 }
                 if (!response.IsSuccessStatusCode)
                     return WebGetResult.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd() + ".", status);
+                if (maxBytes < 0) return WebGetResult.Success("", status); // a probe: the headers say enough
 
                 await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                 var bytes = await ReadCappedAsync(body, maxBytes, cts.Token).ConfigureAwait(false);

@@ -41,6 +41,8 @@ public static class GameCommand
         root.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
+            using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
+            if (folder == null) return 1;
             var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay), result.GetValue(record));
             return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
         });

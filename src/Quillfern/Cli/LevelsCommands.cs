@@ -60,11 +60,15 @@ public static class LevelsCommands
     public sealed record DigitReport(int Value, float X);
     public sealed record BuildReport(int Level, bool Generated, IReadOnlyList<PlatformReport> Platforms, IReadOnlyList<DigitReport> Digits, float FinishLineZ, string? Error);
 
-    /// <summary>Builds one level headless; a fresh temporary store unless the caller's store is to be used.</summary>
+    /// <summary>
+    /// Builds one level headless, in a throw-away store: a fresh one, or a copy of the player's store
+    /// when <paramref name="keepStore"/> (so a stored generated layout is built). The player's own store
+    /// is never written: the build stores the level number and the catalogue.
+    /// </summary>
     public static BuildReport Build(CliSession session, int levelNo, string? catalogueText, int startingPlatform, bool continued, bool keepStore)
     {
-        using var game = HeadlessGame.Start(levelNo, catalogueText, session.Settings, session.Io.Out,
-            keepStore ? session.Paths.DataDirectory : null);
+        using var scratch = keepStore ? ScratchStore.CopyOf(session.Paths.DataDirectory, session.Io.Error) : null;
+        using var game = HeadlessGame.Start(levelNo, catalogueText, session.Settings, session.Io.Out, scratch?.Folder);
         PrefabSpawner.starting_platform = startingPlatform;
         GameManager._is_incomplete_level = continued;
         game.LoadPlayScene();

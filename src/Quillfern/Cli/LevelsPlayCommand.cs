@@ -24,6 +24,8 @@ public static class LevelsPlayCommand
         play.Options.Add(seed);
         var trace = new Option<bool>("--trace") { Description = "Write the ball and the autopilot's plan to standard error every tenth of a second." };
         play.Options.Add(trace);
+        var newPlayer = new Option<bool>("--new-player") { Description = "Play as someone on their first plays, who is shown the tutorial." };
+        play.Options.Add(newPlayer);
         var idle = new Option<bool>("--idle") { Description = "Tap to start and then give no input at all, as a player who does nothing." };
         var score = new Option<bool>("--score") { Description = "Also push loose blocks off the track where that is safe, to score." };
         play.Options.Add(idle);
@@ -56,7 +58,7 @@ public static class LevelsPlayCommand
             {
                 Vector3? last = null;
                 var tracer = result.GetValue(trace) ? Tracer(io.Error, p => last = p) : null;
-                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer, mode: mode);
+                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer, mode: mode, newPlayer: result.GetValue(newPlayer));
                 Print(io, r);
                 // Exact digits, so two runs can be compared bit for bit.
                 if (last is Vector3 end)
@@ -69,7 +71,7 @@ public static class LevelsPlayCommand
             var scores = new List<int>();
             for (var i = 1; i <= count; i++)
             {
-                var r = AutopilotRun.Play(i, text, seedValue, session.Settings, mode: mode);
+                var r = AutopilotRun.Play(i, text, seedValue, session.Settings, mode: mode, newPlayer: result.GetValue(newPlayer));
                 Print(io, r);
                 scores.Add(r.Score);
                 if (r.Won) wins++; else deaths++;

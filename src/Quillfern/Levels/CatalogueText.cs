@@ -28,7 +28,7 @@ public static class CatalogueText
         text = "";
         if (bytes.Length > MaxBytes)
         {
-            fault = $"the text is larger than {MaxBytes} bytes (256 KiB), the most a catalogue may be.";
+            fault = $"the text is larger than {MaxBytes} bytes ({MaxBytes / 1024} KiB), the most a catalogue may be.";
             return false;
         }
         foreach (var (mark, name) in ForeignMarks)

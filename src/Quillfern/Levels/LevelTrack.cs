@@ -11,7 +11,6 @@ public sealed class LevelTrack
     private LevelTrack(int levelNo, bool isDynamic, IReadOnlyList<string> tokens, IReadOnlyList<int> group,
         IReadOnlyList<string> platformNames, string? layoutToStore, string? problem, string? discardedLayout = null)
     {
-        DiscardedLayout = discardedLayout;
         LevelNo = levelNo;
         IsDynamicLevel = isDynamic;
         Tokens = tokens;
@@ -19,6 +18,7 @@ public sealed class LevelTrack
         _platformNames = platformNames;
         LayoutToStore = layoutToStore;
         Problem = problem;
+        DiscardedLayout = discardedLayout;
     }
 
     public int LevelNo { get; }
@@ -63,7 +63,7 @@ public sealed class LevelTrack
             var stored = new LevelTrack(levelNo, true, LevelCatalogue.SplitTokens(storedLayout), group, platformNames, null, null);
             var why = stored.FirstFault();
             if (why == null) return stored;
-            discarded = $"Level {levelNo}: the stored layout \"{Printable(storedLayout)}\" does not fit its template group ({why}); drawing a fresh one.";
+            discarded = $"{why} The stored layout \"{Printable(storedLayout)}\" no longer fits its template group; drawing a fresh one.";
         }
 
         if (!GeneratedLevels.CanServe(group.Count))

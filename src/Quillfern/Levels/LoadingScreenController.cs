@@ -30,7 +30,7 @@ public sealed class LoadingScreenController : Component
 
     protected override void Start()
     {
-        RenderSettings.Current.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        Runtime.RenderSettings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
         if (Notifications != null)
         {
             for (var k = 1; k <= 10; k++)
@@ -65,7 +65,7 @@ public sealed class LoadingScreenController : Component
         }
         Preferences.SetString(PrefKeys.AllLevelText, text);
         Preferences.SetInt(PrefKeys.FromStarting, 1);
-        PlaySceneLoad = Runtime.Current.Scenes.LoadInBackground(GameManager.PlaySceneName);
+        PlaySceneLoad = Runtime.Scenes.LoadInBackground(GameManager.PlaySceneName);
     }
 
     // Nothing a request does may keep the start-up from reaching the play scene: any fault ends in the shipped copy.

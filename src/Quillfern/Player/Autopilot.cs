@@ -18,8 +18,6 @@ namespace Quillfern.Player;
 /// </summary>
 public sealed class Autopilot
 {
-    private const float CameraSpeed = PlayTuning.CameraSpeed;
-    private const float CameraLead = PlayTuning.CameraLead;
     // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
     private const float Lookahead = 8.5f;
     private const float Horizon = 4f;
@@ -27,7 +25,6 @@ public sealed class Autopilot
     private const int ReplanFrames = 3;
     private const float LateralLag = 0.22f;
     private const float LateralSpeed = 7f;
-    private const float TrackLimit = TrackGeometry.BallCentreLimit;
     private const float MaxFingerStep = 90f;
 
     private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
@@ -45,6 +42,8 @@ public sealed class Autopilot
     private readonly float[] _targets;
     private Vector2 _fingerAt;
     private int _tapStage;
+    private bool _giftTapDown;
+    private int _tutorialMoves = -1;
     private bool _holding;
     private bool _collected;
     private int _framesToPlan;
@@ -105,6 +104,7 @@ public sealed class Autopilot
         }
         if (!gm.GameStarted)
         {
+            if (ClaimTodaysGift()) return;
             // The start panel covers the screen: one tap anywhere starts the run. A tap that came too
             // early (the panel not yet taking taps, or something over it) is tried again a little later.
             if (PlaysOn && _tapStage > 45 && AutoplayPanels.ControlToPress(ball.World) != null) PressOn(ball.World);
@@ -121,6 +121,7 @@ public sealed class Autopilot
         // The player who does nothing: one tap, then hands off.
         if (Mode == AutopilotMode.Idle) return;
         if (!_collected) Collect(ball);
+        if (TutorialWantsDrag(gm, ball)) return;
         if (!_holding)
         {
             _finger.Press(Grip);
@@ -136,6 +137,20 @@ public sealed class Autopilot
         Steer(ball);
     }
 
+    /// <summary>The day's gift panel covers the start panel: claim it as a player would, then wait for it to close.</summary>
+    private bool ClaimTodaysGift()
+    {
+        var gift = Engine.Hosting.Runtime.Current.World.FindFirst<Progress.DailyReward>();
+        if (gift?.RewardPanel is not { ActiveSelf: true }) return false;
+        if (gift.Claimed || gift.claimButton?.GetComponent<Engine.UI.UiRect>() is not { } button) return true;
+        var canvas = Engine.Hosting.Runtime.Current.World.FindFirst<Engine.UI.Canvas>();
+        if (canvas == null) return true;
+        if (_giftTapDown) _finger.Release();
+        else _finger.Press(canvas.CanvasToPixel(button.Rect.Center));
+        _giftTapDown = !_giftTapDown;
+        return true;
+    }
+
     /// <summary>A new load of the play scene: forget the last track.</summary>
     private void StartLevel(PrefabSpawner spawner)
     {
@@ -147,6 +162,7 @@ public sealed class Autopilot
         _startReported = false;
         _panelWait = 30;
         _tapStage = 0;
+        _giftTapDown = false;
         _collected = false;
         _hazards.Clear();
         _pushables.Clear();
@@ -199,7 +215,7 @@ public sealed class Autopilot
     private void Plan(BallController ball)
     {
         var p = ball.Transform.Position;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
         var radius = TrackGeometry.BallRadius;
         var reachZ = p.Z + Lookahead + 2f;
 
@@ -230,7 +246,7 @@ public sealed class Autopilot
                 Consider(p, camZ, radius, target, Horizon, target, speed);
             // Loose cubes are best pushed square on.
             foreach (var c in _nearPushables)
-                if (MathF.Abs(c.Center.X) <= TrackLimit)
+                if (MathF.Abs(c.Center.X) <= TrackGeometry.BallCentreLimit)
                     Consider(p, camZ, radius, c.Center.X, Horizon, c.Center.X, speed);
         }
         if (Mode == AutopilotMode.Score) ConsiderShoves(p, camZ, radius);
@@ -272,7 +288,7 @@ public sealed class Autopilot
             foreach (var first in new[] { p.X, x - side * 1.3f, x - side * 0.9f })
                 foreach (var switchAt in ShoveSwitchTimes)
                     foreach (var speed in ShoveSpeeds)
-                        Consider(p, camZ, radius, first, switchAt, side * TrackLimit, speed);
+                        Consider(p, camZ, radius, first, switchAt, side * TrackGeometry.BallCentreLimit, speed);
         }
     }
 
@@ -316,8 +332,8 @@ public sealed class Autopilot
             var target = t <= switchAt ? first : then;
             lastX = x;
             x += Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed) * SampleSeconds;
-            x = Math.Clamp(x, -TrackLimit, TrackLimit);
-            z = MathF.Max(z + speed * SampleSeconds, camZ + CameraSpeed * t + CameraLead);
+            x = Math.Clamp(x, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit);
+            z = MathF.Max(z + speed * SampleSeconds, camZ + PlayTuning.CameraSpeed * t + PlayTuning.CameraLead);
             var at = new Vector3(x, start.Y, z);
             foreach (var h in _near)
             {
@@ -379,6 +395,29 @@ public sealed class Autopilot
         return toCube.X * side / toCube.Length() > 0.5f;
     }
 
+    /// <summary>
+    /// While the tutorial has the finger, the drag steers nothing: the pilot does what it asks, one press
+    /// on its panel with a wiggle of small moves until it has counted enough, then steers as usual.
+    /// </summary>
+    private bool TutorialWantsDrag(GameManager gm, BallController ball)
+    {
+        if (ball.GetComponent<HoleController_Tutorial>() is not { Enabled: true }) { _tutorialMoves = -1; return false; }
+        if (gm.TutorialPanel is not { ActiveInHierarchy: true }) return false;
+        if (_tutorialMoves < 0)
+        {
+            // Take hold afresh, so the press lands on the tutorial's drag area.
+            if (_holding) { _finger.Release(); _holding = false; return true; }
+            _finger.Press(Grip);
+            _fingerAt = Grip;
+            _holding = true;
+            _tutorialMoves = 0;
+            return true;
+        }
+        _fingerAt += new Vector2(_tutorialMoves++ % 2 == 0 ? 3f : -3f, 0f);
+        _finger.MoveTo(_fingerAt);
+        return true;
+    }
+
     /// <summary>Turns the plan into a drag: the finger moves by the force wanted, over the game's pixels-to-force factor.</summary>
     private void Steer(BallController ball)
     {
@@ -388,10 +427,10 @@ public sealed class Autopilot
         if (_switchIn <= 0f) _targetX = _then;
         var p = ball.Transform.Position;
         var v = body.Velocity;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
 
         var wantX = Math.Clamp((_targetX - p.X) / LateralLag, -LateralSpeed, LateralSpeed);
-        var wantZ = p.Z - camZ < CameraLead + 0.4f ? MathF.Max(_speed, CameraSpeed) : _speed;
+        var wantZ = p.Z - camZ < PlayTuning.CameraLead + 0.4f ? MathF.Max(_speed, PlayTuning.CameraSpeed) : _speed;
         var m = body.Mass;
         const float rolling = 1.4f, respond = 0.1f;
         // A rolling ball loses speed to both drags: what holds it at a speed is measured by the forward

@@ -20,9 +20,9 @@ public static class AutopilotRun
     /// <paramref name="perFrame"/> is called after every frame; <paramref name="runFrame"/>, if given, runs
     /// each frame in place of the plain one (to measure it).
     /// </summary>
-    public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null, Action<HeadlessHost>? runFrame = null, AutopilotMode mode = AutopilotMode.Steer)
+    public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null, Action<HeadlessHost>? runFrame = null, AutopilotMode mode = AutopilotMode.Steer, bool newPlayer = false)
     {
-        using var game = HeadlessGame.Start(level, catalogueText, settings);
+        using var game = HeadlessGame.Start(level, catalogueText, settings, newPlayer: newPlayer);
         var host = game.Host;
         if (seed is int s) RandomSource.Seed(s);
         if (!game.LoadPlayScene())

@@ -89,18 +89,22 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
     {
         var gm = GameManager.Instance;
         if (gm == null || !gm.GameStarted || playerRigidBody == null) return;
+        // While the tutorial or the follow steering has the finger, the drag pushes nothing here; the follow
+        // steering also sets the ball's and the camera's speed itself until the run ends.
+        var follow = GetComponent<ControllerOverride>() is { Enabled: true } && !gm.GameEnded;
         if (!gm.GameEnded)
         {
             if (_isMouseDown && PointerHitsPlane())
             {
                 var p = FingerPosition();
                 var d = p - lastPosition;
-                playerRigidBody.AddForce(new Vector3(d.X * extraForce, 0f, d.Y * extraForce));
+                if (!follow && GetComponent<HoleController_Tutorial>() is not { Enabled: true })
+                    playerRigidBody.AddForce(new Vector3(d.X * extraForce, 0f, d.Y * extraForce));
                 lastPosition = p;
             }
-            if (cameraRigidBody != null) cameraRigidBody.Velocity = Vector3.UnitZ * PlayTuning.CameraSpeed;
+            if (cameraRigidBody != null && !follow) cameraRigidBody.Velocity = Vector3.UnitZ * PlayTuning.CameraSpeed;
         }
-        playerRigidBody.AddForce(Vector3.UnitZ * constantBallForce);
+        if (!follow) playerRigidBody.AddForce(Vector3.UnitZ * constantBallForce);
     }
 
     public void LateUpdate()

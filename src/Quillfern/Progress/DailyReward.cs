@@ -38,6 +38,12 @@ public sealed class DailyReward : Component
     public static event OnRewardClaimed? onRewardClaimed;
     private bool _Claimed;
 
+    /// <summary>The gift panel is up, waiting for its claim or closing after it.</summary>
+    public bool IsOffering => RewardPanel is { ActiveSelf: true };
+
+    /// <summary>This panel's gift has been paid.</summary>
+    public bool Claimed => _Claimed;
+
     /// <summary>Seconds from the last claim to now at the last check.</summary>
     public float TotalSeconds => totalSeconds;
 

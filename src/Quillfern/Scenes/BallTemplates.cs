@@ -44,6 +44,9 @@ internal static class BallTemplates
             c.constantBallForce = PlayTuning.CruiseForce;
         });
         ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~((1 << Layers.Camera) | (1 << Layers.Ball) | (1 << Layers.Fragment)));
+        // The tutorial switches its steering on; the follow steering is the player's choice, read at each load.
+        ball.AddComponent<HoleController_Tutorial>(c => c.Enabled = false);
+        ball.AddComponent<ControllerOverride>(c => c.Enabled = Steering.FollowsFinger);
         return ball;
     });
 

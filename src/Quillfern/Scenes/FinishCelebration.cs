@@ -22,9 +22,10 @@ internal static class FinishCelebration
             for (var i = 0; i < Colours.Length; i++)
             {
                 var jet = b.Create($"Jet{(side < 0 ? "L" : "R")}{i}", confetti);
-                jet.Transform.LocalPosition = new Vector3(2.6f * side, 0.4f, 0.6f);
-                // Up and in over the track, a little towards the camera so the pieces fall in view.
-                jet.Transform.LocalEulerAngles = new Vector3(0f, 0f, -14f * side);
+                // Each colour from its own spot and at its own slant, so the colours mix rather than
+                // retrace one another's paths.
+                jet.Transform.LocalPosition = new Vector3((2.2f + 0.15f * i) * side, 0.4f, 0.2f + 0.25f * i);
+                jet.Transform.LocalEulerAngles = new Vector3(-6f + 3f * i, 0f, (-8f - 2.5f * i) * side);
                 var colour = Color.FromHex(Colours[i]);
                 jet.AddComponent<ParticleEmitter>(p =>
                 {
@@ -41,7 +42,6 @@ internal static class FinishCelebration
                     p.StartColor = colour;
                     p.EndColor = colour.WithAlpha(0.2f);
                     p.ConeAngle = 30f;
-                    p.SetSeed(31 * i + (side < 0 ? 0 : 7));
                 });
             }
         confetti.SetActive(false);
@@ -66,7 +66,6 @@ internal static class FinishCelebration
                 p.EndColor = colour.WithAlpha(0f);
                 p.Shape = ParticleShape.Sphere;
                 p.MaxParticles = 800;
-                p.SetSeed(101 + i);
             });
         }
         fireworks.SetActive(false);

@@ -74,6 +74,7 @@ internal static class PlayScene
             g.All_Players = content.BallTemplate;
             g.Ball_Fractor = content.BrokenBallTemplate;
         });
+        managerObject.AddComponent<ConfirmKey>();
 
         var spawnerObject = b.Create("PrefabSpawner");
         spawnerObject.AddComponent<PrefabSpawner>(p =>
@@ -170,17 +171,17 @@ internal static class PlayScene
         var ground = b.Create("Ground", new Vector3(0f, 0f, 6f));
         ground.Layer = Layers.Track;
         var slab = b.Create("Slab", ground);
-        slab.Transform.LocalScale = new Vector3(10f, 1f, 28f);
+        slab.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 28f);
         var slabRenderer = slab.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = platform[0]; r.CastShadows = false; });
         slab.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
         slab.Layer = Layers.Track;
         var plane = b.Create("TexturePlane", ground);
         plane.Transform.LocalPosition = new Vector3(0f, 0.502f, 0f);
-        plane.Transform.LocalScale = new Vector3(10f, 1f, 28f);
+        plane.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 28f);
         var planeRenderer = plane.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = GameMeshes.UnitPlane;
-            r.SharedMaterial = new Material("GroundTexture", Color.White) { TextureScale = GroundTile.Repeats(10f, 28f) };
+            r.SharedMaterial = new Material("GroundTexture", Color.White) { TextureScale = GroundTile.Repeats(TrackGeometry.HalfWidth * 2f, 28f) };
             r.CastShadows = false;
         });
         plane.AddComponent<TestTemp>();
@@ -198,12 +199,12 @@ internal static class PlayScene
         var finish = b.Create("FinishLine", new Vector3(0f, 0.5f, 60f));
         finish.Tag = "FinishLine";
         finish.Layer = Layers.Trigger;
-        finish.AddComponent<BoxCollider>(c => { c.Size = new Vector3(10f, 4f, 1f); c.Center = new Vector3(0f, 2f, 0f); c.IsTrigger = true; });
+        finish.AddComponent<BoxCollider>(c => { c.Size = new Vector3(TrackGeometry.HalfWidth * 2f, 4f, 1f); c.Center = new Vector3(0f, 2f, 0f); c.IsTrigger = true; });
 
         var chequer = content.FinishTexture;
         var band = b.Create("Band", finish);
         band.Transform.LocalPosition = new Vector3(0f, 0.51f, 0f);
-        band.Transform.LocalScale = new Vector3(10f, 1f, 1.6f);
+        band.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 1.6f);
         band.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = GameMeshes.UnitPlane;

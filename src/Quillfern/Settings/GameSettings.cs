@@ -27,6 +27,7 @@ public sealed class GameSettings
         Ads.BannerUnitId = NonEmpty(Ads.BannerUnitId, AdSettings.DefaultBannerUnitId, "Ads:BannerUnitId", problems);
         Ads.InterstitialUnitId = NonEmpty(Ads.InterstitialUnitId, AdSettings.DefaultInterstitialUnitId, "Ads:InterstitialUnitId", problems);
         Ads.RewardedUnitId = NonEmpty(Ads.RewardedUnitId, AdSettings.DefaultRewardedUnitId, "Ads:RewardedUnitId", problems);
+        Ads.Repair(problems);
 
         LevelServer ??= new LevelServerSettings();
         if (LevelServer.Scheme is not ("http" or "https"))
@@ -41,10 +42,17 @@ public sealed class GameSettings
             problems.Add($"LevelServer:Host '{LevelServer.Host}' is not a host with an optional port; using '{LevelServerSettings.DefaultHost}'.");
             LevelServer.Host = LevelServerSettings.DefaultHost;
         }
+        if (!(LevelServer.TimeoutSeconds > 0 && LevelServer.TimeoutSeconds <= LevelServerSettings.MaxTimeoutSeconds))
+        {
+            problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"LevelServer:TimeoutSeconds {LevelServer.TimeoutSeconds} is not above 0 and at most {LevelServerSettings.MaxTimeoutSeconds}; using {LevelServerSettings.DefaultTimeoutSeconds}."));
+            LevelServer.TimeoutSeconds = LevelServerSettings.DefaultTimeoutSeconds;
+        }
 
         Pages ??= new PageSettings();
         Pages.PrivacyPage = WebAddress(Pages.PrivacyPage, PageSettings.DefaultPrivacyPage, "Pages:PrivacyPage", problems);
         Pages.StorePage = WebAddress(Pages.StorePage, PageSettings.DefaultStorePage, "Pages:StorePage", problems);
+        Pages.ConnectivityCheck = WebAddress(Pages.ConnectivityCheck, PageSettings.DefaultConnectivityCheck, "Pages:ConnectivityCheck", problems);
         return problems;
     }
 

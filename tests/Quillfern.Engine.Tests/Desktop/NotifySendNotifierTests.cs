@@ -2,6 +2,7 @@ using Quillfern.Engine.Desktop;
 
 namespace Quillfern.Engine.Tests.Desktop;
 
+[Collection(RunsAlone.Name)] // writes fake programs and starts them
 public sealed class NotifySendNotifierTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qf-notifysend-" + Guid.NewGuid().ToString("N"));

@@ -84,6 +84,27 @@ public class OneInputPathTests
     }
 
     [Fact]
+    public void A_move_and_a_tap_inside_one_poll_click_where_the_pointer_went_even_after_a_tap_elsewhere()
+    {
+        var capture = new WindowInputCapture();
+        var input = new InputState();
+        var first = new Vector2(200, 300);
+        var second = new Vector2(420, 170);
+        capture.ObservePointer(first, false, new Vector2(0.3f, 0.3f));
+        capture.ObservePointer(first, false, Vector2.Zero);             // a tap in one poll
+        capture.ObservePointer(second, false, Vector2.Zero);            // moved there and tapped, all in one poll
+        capture.ObservePointer(second + new Vector2(3, 0), false, new Vector2(0.4f, 0.1f)); // plain hovering after
+        input.BeginFrame(1);
+        capture.Drain(input);
+
+        Assert.Equal(
+            [(InputEventKind.Move, first), (InputEventKind.Press, first), (InputEventKind.Release, default),
+             (InputEventKind.Move, second), (InputEventKind.Press, second), (InputEventKind.Release, default),
+             (InputEventKind.Move, second + new Vector2(3, 0))],
+            input.FrameEvents.Select(e => (e.Kind, e.Kind == InputEventKind.Release ? default : e.Position)));
+    }
+
+    [Fact]
     public void Polls_that_see_the_button_held_give_a_press_then_a_release_without_a_second_tap()
     {
         var capture = new WindowInputCapture();

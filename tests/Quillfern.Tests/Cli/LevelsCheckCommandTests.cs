@@ -81,6 +81,14 @@ public sealed class LevelsCheckCommandTests : IDisposable
     }
 
     [Fact]
+    public void An_endless_file_is_read_only_to_the_cap()
+    {
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheckCommand.Run("/dev/zero", output));
+        Assert.Contains("larger than 262144 bytes", output.ToString());
+    }
+
+    [Fact]
     public void A_file_of_exactly_the_cap_and_a_utf8_mark_passes()
     {
         var body = "0\n" + string.Concat(Enumerable.Repeat("1 ", (CatalogueText.MaxBytes - 3 - 3) / 2)) + "1";

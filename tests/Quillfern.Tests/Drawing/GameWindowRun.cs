@@ -19,6 +19,9 @@ public sealed class GameWindowRun : IAsyncDisposable
 
     public string Shot(int frame) => Path.Combine(OutputDir, $"shot-{frame}.png");
 
+    /// <summary>Settings given with <c>--set</c>; by default the advert network fills nothing, so no advert covers the game.</summary>
+    public IReadOnlyList<string> Settings { get; init; } = new[] { "Ads:FillRate=0" };
+
     /// <summary>Plays <paramref name="replay"/> in the window; <paramref name="seed"/> fills the fresh store first (no seed: the day's gift already given).</summary>
     public async Task RunAsync(string catalogue, string replay, int frames, int every, Action<PreferenceStore>? seed = null)
     {
@@ -46,6 +49,7 @@ public sealed class GameWindowRun : IAsyncDisposable
             game, "--data-dir", Path.Combine(OutputDir, "data"),
             "--set", $"LevelServer:Host={_server.BaseAddress.Authority}",
             .. shots,
+            .. Settings.SelectMany(s => new[] { "--set", s }),
             .. args,
         ])
         {

@@ -15,9 +15,10 @@ public sealed class GameSession : IDisposable
 {
     private readonly HeadlessGame _game;
 
-    public GameSession(int level = 1, string? catalogue = null)
+    /// <param name="newPlayer">A player on their first plays, who is shown the tutorial.</param>
+    public GameSession(int level = 1, string? catalogue = null, bool newPlayer = false, GameSettings? settings = null)
     {
-        _game = HeadlessGame.Start(level, catalogue);
+        _game = HeadlessGame.Start(level, catalogue, settings, newPlayer: newPlayer);
         Input = Host.Runtime.GetService<ScriptedInput>();
     }
 

@@ -150,7 +150,7 @@ public sealed class TrackBuilderTests
             var stored = Preferences.GetString(PrefKeys.IncompleteLevel);
             Assert.NotEqual("10 999", stored);
             Assert.Equal(stored.Split(' ').Select(t => spawner.Generated_Platform[int.Parse(t)].Name), PlacedNames(spawner));
-            Assert.Contains(errors, e => e.Contains("\"10 999\" does not fit its template group", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains("\"10 999\" no longer fits its template group", StringComparison.Ordinal));
 
             // The fresh layout is the one a retry builds.
             var first = PlacedNames(spawner);

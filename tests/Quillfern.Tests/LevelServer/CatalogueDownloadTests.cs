@@ -63,14 +63,6 @@ public sealed class CatalogueDownloadTests : IDisposable
         Assert.Equal(LevelCatalogue.Parse(served).LineCount, LevelCatalogue.Parse(stored).LineCount);
     }
 
-    [Fact]
-    public async Task An_empty_level_before_the_final_line_break_is_still_rejected()
-    {
-        await using var server = await LevelServerFixture.StartAsync("0\n1 2\n\n");
-        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
-        AssertShippedWithError(choice, "line 3 (level 2): empty level");
-    }
-
     [Theory]
     [InlineData("utf-16", "UTF-16")]
     [InlineData("utf-16BE", "UTF-16")]
@@ -160,20 +152,15 @@ public sealed class CatalogueDownloadTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task An_error_page_served_as_success_is_rejected()
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><body>Site under maintenance</body></html>\n", "rejected: line 1 (level 0): character '<'")] // an error page served as success
+    [InlineData("0\n1 2\n3 60", "no platform template 60")]
+    [InlineData("0\n1 2\n\n", "line 3 (level 2): empty level")] // an empty level before the final line break
+    public async Task A_served_text_that_is_not_a_valid_catalogue_is_rejected(string served, string reason)
     {
-        await using var server = await LevelServerFixture.StartAsync("<!DOCTYPE html>\n<html><body>Site under maintenance</body></html>\n");
+        await using var server = await LevelServerFixture.StartAsync(served);
         var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
-        AssertShippedWithError(choice, "rejected: line 1 (level 0): character '<'");
-    }
-
-    [Fact]
-    public async Task A_catalogue_naming_unknown_templates_is_rejected()
-    {
-        await using var server = await LevelServerFixture.StartAsync("0\n1 2\n3 60");
-        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
-        AssertShippedWithError(choice, "no platform template 60");
+        AssertShippedWithError(choice, reason);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Quillfern.LevelServer;
 
 namespace Quillfern.Tests.LevelServer;
@@ -17,6 +18,9 @@ public sealed class LevelServerFixture : IAsyncDisposable
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>The server's push-message relay.</summary>
+    public PushHub Push => _app.Services.GetRequiredService<PushHub>();
 
     public string CatalogueFile => Path.Combine(_dir, "Levels.txt");
 

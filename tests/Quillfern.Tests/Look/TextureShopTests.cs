@@ -186,4 +186,50 @@ public sealed class TextureShopTests : IDisposable
         _s.Frames(5);
         Assert.False(_s.Find("Canvas/ShopPanel").ActiveSelf);
     }
+
+    [Fact]
+    public void TheBackKeyClosesThePopUpThenTheShopAndAsksNothingElse()
+    {
+        LoadWith(0);
+        OpenShop();
+        TapTexture(0);
+        var popUp = _s.Find("Canvas/ShopPanel/notEnoughCoinsPopUp");
+        Assert.True(popUp.ActiveSelf);
+
+        Menus.MenuSession.Back(_s);
+        Assert.False(popUp.ActiveSelf);
+        Assert.True(_s.Find("Canvas/ShopPanel").ActiveSelf);
+        Menus.MenuSession.Back(_s);
+        _s.Frames(15);
+        Assert.False(_s.Find("Canvas/ShopPanel").ActiveSelf);
+        Assert.False(_s.Manager.ExitPanel!.ActiveSelf);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
+
+        // On the bare start screen Back asks to leave, as before.
+        Menus.MenuSession.Back(_s);
+        Assert.True(_s.Manager.ExitPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheStartScreensCounterAndShopButtonOverlapNoOtherControl()
+    {
+        LoadWith(0);
+        var mine = new[] { "Canvas/StartPanel/CoinCounter", "Canvas/StartPanel/ShopButton" };
+        var others = _s.Manager.StartPanel!.Transform.Children.Select(c => c.Object)
+            .Concat(new[] { _s.Find("Canvas/SettingsButton") })
+            .Where(o => o.GetComponent<UiButton>() != null && o.GetComponent<UiRect>() != null && !mine.Any(m => m.EndsWith("/" + o.Name, StringComparison.Ordinal)))
+            .Where(o => o.Name != "TapArea")
+            .ToList();
+        Assert.NotEmpty(others);
+        foreach (var path in mine)
+        {
+            var a = _s.Find(path).GetComponent<UiRect>()!.Rect;
+            foreach (var o in others)
+            {
+                var b = o.GetComponent<UiRect>()!.Rect;
+                var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"{path} overlaps {o.Name}");
+            }
+        }
+    }
 }

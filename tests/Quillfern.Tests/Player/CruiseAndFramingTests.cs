@@ -75,7 +75,8 @@ public sealed class CruiseAndFramingTests
     private static float InterfaceBottom(GameSession s)
     {
         var bottom = 0f;
-        foreach (var name in new[] { "LevelBar", "ScoreText", "BestScoreText", "SettingsButton" })
+        // The settings button is offered on the start screen only, so during a run it covers nothing.
+        foreach (var name in new[] { "LevelBar", "ScoreText", "BestScoreText" })
         {
             var o = s.Runtime.World.Find(name) ?? throw new InvalidOperationException(name);
             var rect = o.GetComponent<UiRect>()!.Rect;

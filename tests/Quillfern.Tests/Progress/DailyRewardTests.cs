@@ -154,4 +154,31 @@ public sealed class DailyRewardTests : IDisposable
         }
         finally { CultureInfo.CurrentCulture = before; }
     }
+
+    [Fact]
+    public void TheAutopilotClaimsTheGiftOfANewInstallationAndThenPlaysTheLevel()
+    {
+        _s.LoadPlayScene();
+        Assert.True(PanelOpen);
+        var pilot = new Quillfern.Player.Autopilot(_s.Input);
+        var gm = _s.Manager;
+        for (var i = 0; i < 60 * 90 && !gm.GameEnded; i++)
+        {
+            pilot.BeforeFrame();
+            _s.Frames(1);
+        }
+        Assert.True(gm.GameEnded && gm.GameStarted, "level 1 was not won");
+        Assert.Equal(CoinsInterface.DailyCoins + 50, Keeper.GetCoins());
+        Assert.False(PanelOpen);
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesTheGiftPanelWaitingForItsClaim()
+    {
+        _s.LoadPlayScene();
+        Menus.MenuSession.Back(_s);
+        Assert.True(PanelOpen);
+        Assert.False(_s.Manager.ExitPanel!.ActiveSelf);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
+    }
 }

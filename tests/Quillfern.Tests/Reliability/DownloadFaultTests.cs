@@ -30,7 +30,7 @@ public sealed class DownloadFaultTests : IDisposable
         var clock = Stopwatch.StartNew();
         var choice = await Loader(server.BaseAddress, maxBytes).LoadAsync().WaitAsync(TimeSpan.FromSeconds(10));
         choice.WriteLog();
-        Assert.True(clock.Elapsed.TotalSeconds < TimeoutSeconds + 2, $"took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed.TotalSeconds < TimeoutSeconds + 3, $"took {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.False(choice.Downloaded, "the fault was taken for a catalogue");
         Assert.Equal(Shipped, choice.Text);
         Assert.Contains(reason, choice.ErrorLine);

@@ -100,4 +100,45 @@ public sealed class SmallFaultTests : IDisposable
         Assert.Contains("text/plain", head);
         Assert.Equal(head.Length + 4, text.Length); // nothing after the head
     }
+
+    [Theory]
+    [InlineData("""{ "LevelServer": 5 }""", "The setting 'LevelServer' in {0} is a section, not a value (LevelServer:Scheme, LevelServer:Host, LevelServer:TimeoutSeconds); '5' is ignored.")]
+    [InlineData("""{ "LevelServr": { "Host": "x.test:1" } }""", "Unknown setting 'LevelServr' in {0}; it is ignored. Did you mean 'LevelServer'?")]
+    [InlineData("""{ "LevelServer": { "Hots": "x.test:1" } }""", "Unknown setting 'LevelServer:Hots' in {0}; it is ignored. Did you mean 'LevelServer:Host'?")]
+    [InlineData("""{ "Volume": 3 }""", "Unknown setting 'Volume' in {0}; it is ignored.")]
+    public void A_settings_key_that_names_no_setting_is_reported_in_one_line(string json, string line)
+    {
+        var file = Path.Combine(_sandbox.Root, "appsettings.json");
+        Directory.CreateDirectory(_sandbox.Root);
+        File.WriteAllText(file, json);
+        var result = Quillfern.Settings.GameSettingsLoader.Load(file);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, file), Assert.Single(result.Problems));
+    }
+
+    [Fact]
+    public void Unknown_keys_from_the_command_line_and_the_environment_are_reported_too_and_the_game_runs()
+    {
+        _sandbox.Set("QUILLFERN_Adz__BannerUnitId", "b");
+        _sandbox.Set("QUILLFERN_KEEP_SHOTS", "1"); // not a setting: other variables share the prefix
+        var (code, _, error) = _sandbox.Run("", "--headless", "--frames", "1", "--data-dir", _sandbox.DataDir, "--set", "LevelServer:Hots=x.test:1");
+        Assert.True(code == 0, error);
+        var log = File.ReadAllText(_sandbox.LogFile);
+        Assert.Contains("Unknown setting 'LevelServer:Hots' in --set; it is ignored. Did you mean 'LevelServer:Host'?", log);
+        Assert.Contains("Unknown setting 'Adz' in the QUILLFERN_ environment variables; it is ignored. Did you mean 'Ads'?", log);
+        Assert.DoesNotContain("KEEP_SHOTS", log);
+    }
+
+    [Theory]
+    [InlineData("soon", "is 'soon', which is not a number; using its default.")]
+    [InlineData("0", "LevelServer:TimeoutSeconds 0 is not above 0 and at most 60; using 4.")]
+    [InlineData("1e9", "LevelServer:TimeoutSeconds 1000000000 is not above 0 and at most 60; using 4.")]
+    public void A_value_of_the_wrong_kind_costs_only_its_own_setting(string timeout, string problem)
+    {
+        var result = Quillfern.Settings.GameSettingsLoader.Load(null,
+            [KeyValuePair.Create("LevelServer:TimeoutSeconds", (string?)timeout), KeyValuePair.Create("LevelServer:Host", (string?)"x.test:1")]);
+        Assert.Contains(problem, Assert.Single(result.Problems));
+        Assert.Equal(4, result.Settings.LevelServer.TimeoutSeconds);
+        Assert.Equal("x.test:1", result.Settings.LevelServer.Host);
+    }
 }
+

@@ -17,10 +17,11 @@ public sealed class StartupFaultTests : IDisposable
 
     public void Dispose() => _sandbox.Dispose();
 
-    private (int Code, string Error) RunHeadless(RawHttpServer server, int frames)
+    private (int Code, string Error) RunHeadless(RawHttpServer server, int frames, double timeoutSeconds = 4)
     {
         var (code, _, error) = _sandbox.Run("", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", _sandbox.DataDir, "--set", $"LevelServer:Host=127.0.0.1:{server.Port}");
+            "--data-dir", _sandbox.DataDir, "--set", $"LevelServer:Host=127.0.0.1:{server.Port}",
+            "--set", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"LevelServer:TimeoutSeconds={timeoutSeconds}"));
         return (code, error);
     }
 
@@ -59,4 +60,28 @@ public sealed class StartupFaultTests : IDisposable
         Assert.True(code == 0, error);
         AssertPlaySceneStartedWith(catalogue);
     }
+
+    [Theory]
+    [InlineData("hang")]
+    [InlineData("trickle")]
+    public async Task A_server_that_never_finishes_times_out_to_the_shipped_catalogue_within_the_set_time(string fault)
+    {
+        await using var server = new RawHttpServer(async (_, stream, token) =>
+        {
+            if (fault == "hang") await Task.Delay(Timeout.Infinite, token);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n0\n"), token);
+            while (!token.IsCancellationRequested)
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes("1 "), token);
+                await Task.Delay(50, token);
+            }
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var (code, error) = RunHeadless(server, 10, timeoutSeconds: 1);
+        Assert.True(code == 0, error);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 15); // the log line below shows the set second was the one used
+        AssertPlaySceneStartedWith(ContentResources.ShippedCatalogue());
+        Assert.Contains("timed out after 1 s. Using the shipped catalogue.", File.ReadAllText(_sandbox.LogFile));
+    }
 }
+

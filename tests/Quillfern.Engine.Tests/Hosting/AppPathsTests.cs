@@ -1,6 +1,6 @@
 using Quillfern.Engine.Hosting;
 
-namespace Quillfern.Engine.Tests.Settings;
+namespace Quillfern.Engine.Tests.Hosting;
 
 public sealed class AppPathsTests
 {

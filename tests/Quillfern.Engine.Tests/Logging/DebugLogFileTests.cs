@@ -1,7 +1,7 @@
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Tests.Storage;
 
-namespace Quillfern.Engine.Tests.Settings;
+namespace Quillfern.Engine.Tests.Logging;
 
 public sealed class DebugLogFileTests : IDisposable
 {
