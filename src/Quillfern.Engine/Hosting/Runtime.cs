@@ -26,6 +26,7 @@ public sealed class Runtime
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(World, Templates);
         MainThread = new MainThreadQueue();
+        Background = new BackgroundWork();
     }
 
     /// <summary>The engine that is running on this process's main thread.</summary>
@@ -37,6 +38,7 @@ public sealed class Runtime
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public MainThreadQueue MainThread { get; }
+    public BackgroundWork Background { get; }
 
     /// <summary>Set by a host that stops running (the window closed, a quit was asked).</summary>
     public bool QuitRequested { get; private set; }
@@ -59,8 +61,10 @@ public sealed class Runtime
 
     public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Waits a while for background work still running, then the disposable services in turn.</summary>
     internal IEnumerable<IDisposable> DisposableServices()
     {
+        Background.WaitForAll(TimeSpan.FromSeconds(5));
         foreach (var s in _services.Values)
             if (s is IDisposable d) yield return d;
     }

@@ -15,6 +15,7 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
     private bool _open;
+    private bool _windowOpen;
     private (int Width, int Height) _windowedSize;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
@@ -68,22 +69,40 @@ public sealed class WindowHost : IDisposable
                 break;
             }
             Raylib.EndDrawing();
+            if (FramesRun == 1) StartupTrace.Mark("first frame");
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
         }
         return exit;
     }
 
-    private void Open()
+    /// <summary>
+    /// Opens the native window and nothing else; <see cref="Run"/> does it if no one has. Opening takes
+    /// a good part of the start-up, so a launcher may call this first and set up the engine's services
+    /// on another thread meanwhile: this touches neither the engine nor its services.
+    /// </summary>
+    public void OpenWindow()
     {
-        if (_open) return;
+        if (_windowOpen) return;
+        SystemFonts.BeginLookup();
         var flags = ConfigFlags.HighDpiWindow;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
+        _windowOpen = true;
+    }
+
+    /// <summary>Names the open window; the title given in the options is used until then.</summary>
+    public static void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    private void Open()
+    {
+        if (_open) return;
+        OpenWindow();
         _open = true;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Runtime.MakeCurrent();
@@ -98,6 +117,7 @@ public sealed class WindowHost : IDisposable
             Runtime.AddInputSystem(pointer);
         }
         _options.OnStarted?.Invoke(Runtime);
+        StartupTrace.Mark("first scene built");
     }
 
     private void ToggleFullscreen()
@@ -148,9 +168,10 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (!_open) return;
+        if (!_windowOpen) return;
         foreach (var d in Runtime.DisposableServices()) d.Dispose();
         Raylib.CloseWindow();
         _open = false;
+        _windowOpen = false;
     }
 }

@@ -243,6 +243,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _depthMaterial.Shader = _depth;
         _ui.Load();
         _loaded = true;
+        Diagnostics.StartupTrace.Mark("renderer loaded");
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -33,9 +33,24 @@ public static class GameCommand
 
         root.SetAction(result =>
         {
-            using var session = CliSession.Start(result, common, io);
-            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay));
-            return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
+            LaunchOptions Options(CliSession s) => new(s.Paths, s.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay));
+            if (result.GetValue(headless))
+            {
+                using var session = CliSession.Start(result, common, io);
+                return GameLauncher.RunHeadless(Options(session));
+            }
+            // The log and the settings are made on a worker thread while the window opens.
+            var starting = Task.Run(() => CliSession.Start(result, common, io));
+            try
+            {
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default));
+            }
+            finally
+            {
+                // A fault of the start is what RunWindow has already thrown; here only the log is closed.
+                ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+                if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
+            }
         });
     }
 }
