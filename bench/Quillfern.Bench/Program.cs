@@ -21,6 +21,8 @@ public static class Program
         ["play"] = AutopilotPlayBenchmark.Run,
         // Needs a display too.
         ["playwindow"] = PlayWindowBenchmark.Run,
+        // Needs a display too: the banner and a full-screen advert against the play scene alone.
+        ["adwindow"] = Ads.AdWindowBenchmark.Run,
         // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render
         ["render"] = () => { RenderBenchmark.Run(Console.Out); return 0; },
         // Needs a display; starts the built game and a bare Raylib program as child processes.

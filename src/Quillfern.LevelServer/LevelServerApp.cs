@@ -4,8 +4,9 @@ using Microsoft.Extensions.Options;
 namespace Quillfern.LevelServer;
 
 /// <summary>
-/// The game's web server. It answers one fixed path with the catalogue file and nothing else: no
-/// static files, no directory listing, and no part of a request ever reaches the file system.
+/// The game's web server. It answers one fixed path with the catalogue file, and relays push messages
+/// (<see cref="PushHub"/>); no static files, no directory listing, and no part of a request ever
+/// reaches the file system.
 /// </summary>
 public static class LevelServerApp
 {
@@ -22,8 +23,11 @@ public static class LevelServerApp
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
         builder.Services.Configure<LevelServerOptions>(builder.Configuration.GetSection(LevelServerOptions.Section));
         if (configure != null) builder.Services.PostConfigure(configure);
+        builder.Services.AddSingleton<PushHub>();
         var app = builder.Build();
-        app.MapGet(CataloguePath, ServeCatalogue);
+        // HEAD is GET without the body (Kestrel drops it), so a client can ask for the length and the type first.
+        app.MapMethods(CataloguePath, [HttpMethods.Get, HttpMethods.Head], ServeCatalogue);
+        PushHub.Map(app);
         return app;
     }
 

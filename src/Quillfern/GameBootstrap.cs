@@ -15,11 +15,13 @@ public static class GameBootstrap
     /// <summary>Physics with the game's layers, and the two scenes. Safe to call once per engine.</summary>
     public static void Install(Runtime runtime)
     {
-        var physics = runtime.TryGetService<PhysicsWorld>() ?? PhysicsWorld.Install(runtime);
+        var physics = PhysicsWorld.Install(runtime);
         Layers.Configure(physics.Layers);
         if (!runtime.Scenes.IsRegistered(StartupSceneName))
             runtime.Scenes.Register(StartupSceneName, StartupScene.Build);
         if (!runtime.Scenes.IsRegistered(PlaySceneName))
             runtime.Scenes.Register(PlaySceneName, b => PlayScene.Build(b, GameContent.Shipped));
+        if (!runtime.Scenes.IsRegistered(HoleRoundScene.Name))
+            runtime.Scenes.Register(HoleRoundScene.Name, b => HoleRoundScene.Build(b, GameContent.Shipped));
     }
 }

@@ -18,6 +18,7 @@ public static class GameLauncher
     {
         var frames = options.Frames ?? throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         using var host = StartHeadless(options);
+        if (options.ReplayPath != null) host.Runtime.GetService<ScriptedInput>().Play(InputRecording.Load(options.ReplayPath));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         host.RunFrames(frames);
         Log.Info($"Ran {frames} frames without a window.");
@@ -27,10 +28,11 @@ public static class GameLauncher
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
     public static HeadlessHost StartHeadless(LaunchOptions options)
     {
-        var host = HeadlessHost.StartProcess();
+        var host = HeadlessHost.StartProcess(1f / Game.PlayTuning.FrameRate);
         host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
+        Ads.HouseAdverts.Install(host.Runtime, options.Settings.Ads, headless: true);
         return host;
     }
 
@@ -57,13 +59,13 @@ public static class GameLauncher
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        // Only the window's own options (size, flags, title) are read when it opens; the rest are set below.
-        var hostOptions = new WindowHostOptions();
+        // Only the window's own options (size, flags, title, icon) are read when it opens; the rest are set below.
+        var hostOptions = new WindowHostOptions { Icon = Look.GameIcon.Paint(64) };
         using var host = new WindowHost(runtime, hostOptions);
         var services = starting.ContinueWith(t =>
         {
             var o = t.GetAwaiter().GetResult();
-            InstallServices(runtime, o);
+            InstallServices(runtime, o, window: true);
             AudioDevice.Install(runtime, silent: false);
             return o;
         }, TaskScheduler.Default);
@@ -79,27 +81,34 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
-        else runtime.AddInputSystem(new RaylibInput(runtime));
+        // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
+        Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
+            pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
         hostOptions.ScreenshotPath = options.ScreenshotPath;
         hostOptions.ScreenshotFrame = options.Frames ?? 1;
         hostOptions.ScreenshotEvery = options.ScreenshotEvery;
         hostOptions.MaxFrames = options.Frames ?? 0;
         hostOptions.OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
-        hostOptions.FixedFrameSeconds = options.ReplayPath != null ? 1f / 60f : 0f;
+        hostOptions.FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f;
         hostOptions.OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame();
+        // A replay or the autopilot is the only finger: the mouse must not add to it.
+        hostOptions.LiveInput = options.ReplayPath == null && !options.Autoplay;
         return host.Run();
     }
 
     /// <summary>The services every host gives the game: preferences, settings, reminders, web access, then the scenes.</summary>
-    public static void InstallServices(Runtime runtime, LaunchOptions options)
+    public static void InstallServices(Runtime runtime, LaunchOptions options, bool window = false)
     {
         runtime.SetService<IPreferenceStore>(PreferenceStore.Open(options.Paths.DataDirectory));
         runtime.SetService(options.Settings);
-        var notifications = new SqliteLocalNotifications(Path.Combine(options.Paths.DataDirectory, NotificationsFile),
-            desktop: new NotifySendNotifier(options.Settings.ProductName));
+        var notificationsPath = Path.Combine(options.Paths.DataDirectory, NotificationsFile);
+        var notifications = new SqliteLocalNotifications(notificationsPath,
+            desktop: new NotifySendNotifier(options.Settings.ProductName, iconFile: () => Look.GameIcon.FileFor(options.Paths.StateDirectory)),
+            scheduler: DesktopServices.ReminderScheduler(options, notificationsPath, window));
         runtime.SetService<ILocalNotifications>(notifications);
         runtime.SetService(new WebGetService());
+        DesktopServices.Install(runtime, options, window);
         GameBootstrap.Install(runtime);
     }
 }

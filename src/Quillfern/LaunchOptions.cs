@@ -1,5 +1,5 @@
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 
 namespace Quillfern;
 

@@ -1,4 +1,6 @@
+using Quillfern.Cli;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting;
 
 namespace Quillfern;
 
@@ -7,7 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        var exit = Cli.Run(args, Console.In, Console.Out, Console.Error);
+        // Started with standard input closed, there is nothing to read: answers read as end of input.
+        var exit = CommandLine.Run(args, StandardInput.WasClosedAtStart() ? TextReader.Null : Console.In, Console.Out, Console.Error);
         StartupTrace.MarkExit();
         return exit;
     }

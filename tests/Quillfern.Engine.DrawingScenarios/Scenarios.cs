@@ -21,7 +21,7 @@ public static class Scenarios
     public static void PixelScene(Runtime rt, Dictionary<string, object> facts)
     {
         var w = rt.World;
-        var settings = RenderSettings.For(rt);
+        var settings = rt.RenderSettings;
         settings.ShadowQuality = ShadowQuality.Hard; // the shadow pass must leave the lit pass's vertex data alone
         settings.FogEnabled = false;
 
@@ -83,7 +83,7 @@ public static class Scenarios
                 facts[name + "SideX"] = side.X;
                 facts[name + "SideY"] = side.Y;
             }
-        var stats = rt.TryGetService<RenderSystem>()?.LastFrame;
+        var stats = rt.Renderer?.LastFrame;
         if (stats != null) { facts["drawn"] = stats.Value.Drawn; facts["culled"] = stats.Value.Culled; }
         var canvas = rt.World.FindFirst<Canvas>();
         if (canvas == null) return;

@@ -20,11 +20,11 @@ public static class ShadowShots
         var quality = Order[frame / FramesEach - 1];
         var name = "shadows-" + quality.ToString().ToLowerInvariant();
         WindowHost.WriteScreenshot(Path.Combine(dir, name + ".png"));
-        var stats = rt.GetService<RenderSystem>().LastFrame;
+        var stats = rt.Renderer!.LastFrame;
         facts[name + "-drawn"] = stats.Drawn;
         facts[name + "-casters"] = stats.ShadowCasters;
         facts["width"] = Screen.Width;
         facts["height"] = Screen.Height;
-        if (frame / FramesEach < Order.Length) RenderSettings.For(rt).ShadowQuality = Order[frame / FramesEach];
+        if (frame / FramesEach < Order.Length) rt.RenderSettings.ShadowQuality = Order[frame / FramesEach];
     }
 }

@@ -12,7 +12,7 @@ public static class Showcase
     public static void Build(Runtime rt, ShadowQuality shadows = ShadowQuality.Soft, int boxes = 24)
     {
         var w = rt.World;
-        var settings = RenderSettings.For(rt);
+        var settings = rt.RenderSettings;
         settings.ShadowQuality = shadows;
         settings.FogStart = 25;
         settings.FogEnd = 90;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Levels;
 

@@ -1,9 +1,10 @@
+using Quillfern.Content;
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;
@@ -41,7 +42,7 @@ public static class PlayWindowBenchmark
             var finger = ScriptedInput.Install(runtime);
             runtime.SetService(finger);
             AudioDevice.Install(runtime, silent: true);
-            GameLauncher.InstallServices(runtime, new LaunchOptions(AppPaths.Resolve(dir), new GameSettings(), null, null, TextWriter.Null));
+            GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
             Preferences.SetString("All_level_Txt", ContentResources.ShippedCatalogue());
             Preferences.SetInt("fromStarting", 0);
 
@@ -63,6 +64,7 @@ public static class PlayWindowBenchmark
             var options = new WindowHostOptions
             {
                 Silent = true,
+                LiveInput = false, // the autopilot is the only finger
                 OnStarted = StartRun,
                 OnFrameDrawn = (r, _) =>
                 {
@@ -76,7 +78,7 @@ public static class PlayWindowBenchmark
                     {
                         turnFrame = 0;
                         current = (current + 1) % qualities.Length;
-                        RenderSettings.For(r).ShadowQuality = qualities[current];
+                        r.RenderSettings.ShadowQuality = qualities[current];
                     }
                     if (times.All(t => t.Count >= FramesPerQuality)) { r.RequestQuit(); return; }
                     var ended = GameManager.Instance?.GameEnded ?? false;

@@ -60,7 +60,7 @@ public static class RenderBenchmark
             OnStarted = rt => { bare.AddRange(BareLoop(rt)); Build(rt); },
             OnFrameDrawn = (rt, frame) =>
             {
-                var settings = RenderSettings.For(rt);
+                var settings = rt.RenderSettings;
                 if (defaultMapSize == 0) defaultMapSize = settings.ShadowMapSize;
                 var measuredFrame = frame - 1 - Warmup;
                 var allocatedNow = GC.GetAllocatedBytesForCurrentThread();

@@ -15,20 +15,15 @@ public static class AudioDevice
             device = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice(runtime.Clock);
             if (!device.IsAudible) Log.Info("No sound device is available; sounds are recorded, not played.");
         }
-        runtime.SetService(device);
+        runtime.Audio = device;
         return device;
     }
 
     /// <summary>The running engine's device; a silent one is installed if there is none yet.</summary>
-    public static IAudioDevice Current
-    {
-        get
-        {
-            if (!Runtime.HasCurrent) return Detached;
-            var runtime = Runtime.Current;
-            return runtime.TryGetService<IAudioDevice>() ?? Install(runtime, silent: true);
-        }
-    }
+    public static IAudioDevice Current => Runtime.HasCurrent ? Of(Runtime.Current) : Detached;
+
+    /// <summary>The device of <paramref name="runtime"/>; a silent one is installed if there is none yet.</summary>
+    public static IAudioDevice Of(Runtime runtime) => runtime.Audio ?? Install(runtime, silent: true);
 
     private static readonly SilentAudioDevice Detached = new();
 }

@@ -16,28 +16,24 @@ public sealed class AudioSource : Component
         set => _volume = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool IsPlaying => AudioDevice.Current.IsPlaying(this);
+    /// <summary>Its own engine's device (the running one's while the object is in no world).</summary>
+    private IAudioDevice Device => (Object as SceneObject)?.World is { } world ? AudioDevice.Of(world.Runtime) : AudioDevice.Current;
+
+    public bool IsPlaying => Device.IsPlaying(this);
 
     /// <summary>Plays <see cref="Clip"/> from its start; does nothing without a clip.</summary>
     public void Play()
     {
         if (Clip == null) return;
-        AudioDevice.Current.Play(this, Clip, _volume);
+        Device.Play(this, Clip, _volume);
     }
 
-    /// <summary>Sets the clip and plays it from its start.</summary>
-    public void PlayOneShot(AudioClip clip)
-    {
-        Clip = clip;
-        Play();
-    }
-
-    public void Stop() => AudioDevice.Current.Stop(this);
+    public void Stop() => Device.Stop(this);
 
     protected internal override void Start()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => AudioDevice.Current.Stop(this);
+    protected internal override void OnDisable() => Device.Stop(this);
 }

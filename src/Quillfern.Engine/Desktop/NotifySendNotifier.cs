@@ -7,10 +7,13 @@ public sealed class NotifySendNotifier : IDesktopNotifier
 {
     private readonly string _appName;
     private readonly Lazy<string?> _program;
+    private readonly Lazy<string?> _icon;
 
-    public NotifySendNotifier(string appName, string? programPath = null)
+    /// <param name="iconFile">Gives the image file the notification shows; asked once, at the first notification.</param>
+    public NotifySendNotifier(string appName, string? programPath = null, Func<string?>? iconFile = null)
     {
         _appName = appName;
+        _icon = new Lazy<string?>(() => iconFile?.Invoke());
         _program = new Lazy<string?>(() => programPath != null ? (File.Exists(programPath) ? programPath : null) : FindOnPath("notify-send"));
     }
 
@@ -31,6 +34,7 @@ public sealed class NotifySendNotifier : IDesktopNotifier
                 CreateNoWindow = true,
             };
             info.ArgumentList.Add("--app-name=" + _appName);
+            if (_icon.Value is { } icon) info.ArgumentList.Add("--icon=" + icon);
             info.ArgumentList.Add("--");
             info.ArgumentList.Add(title);
             info.ArgumentList.Add(message);
@@ -42,22 +46,5 @@ public sealed class NotifySendNotifier : IDesktopNotifier
         }
     }
 
-    internal static string? FindOnPath(string name)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return null;
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            try
-            {
-                var candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return candidate;
-            }
-            catch (ArgumentException)
-            {
-                // A malformed PATH entry.
-            }
-        }
-        return null;
-    }
+    internal static string? FindOnPath(string name) => DesktopPrograms.Find(name);
 }

@@ -1,13 +1,17 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Storage;
 
 namespace Quillfern.Engine.Desktop;
 
 /// <summary>
 /// Local notifications kept in their own SQLite file, so reminders survive restarts. A file that is not
-/// a readable database is renamed aside (never deleted) and a fresh one is started. Storage failures
-/// are logged and never thrown at the game.
+/// a readable database, or not this store's, is renamed aside (never deleted) and a fresh one is
+/// started; a file that cannot be used at all leaves the reminders in memory for this run. Storage
+/// failures are logged and never thrown at the game. Where the desktop offers a scheduler, each
+/// reminder is also handed to it when scheduled, so it shows with the game closed; the table stays
+/// the one record.
 /// </summary>
 public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
 {
@@ -16,25 +20,52 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     private readonly string _path;
     private readonly TimeProvider _time;
     private readonly IDesktopNotifier? _desktop;
+    private readonly IReminderScheduler? _scheduler;
     private readonly object _gate = new();
+    private SqliteDatabase? _database;
     private SqliteConnection? _connection;
     private bool _disposed;
 
     /// <param name="databasePath">The database file; created with its folder when missing.</param>
     /// <param name="time">The clock that scheduling delays count from.</param>
     /// <param name="desktop">Shows delivered notifications outside the window; null for none.</param>
-    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null)
+    /// <param name="scheduler">Shows reminders on time with the game closed; null or unavailable keeps them in the game.</param>
+    public SqliteLocalNotifications(string databasePath, TimeProvider? time = null, IDesktopNotifier? desktop = null,
+        IReminderScheduler? scheduler = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         _path = Path.GetFullPath(databasePath);
         _time = time ?? TimeProvider.System;
         _desktop = desktop;
+        _scheduler = scheduler;
         lock (_gate) _connection = OpenOrRecover();
     }
 
-    public event Action<ScheduledNotification>? Delivered;
+    /// <summary>Alike reminders due this close together show once on the desktop.</summary>
+    public static readonly TimeSpan FoldWindow = TimeSpan.FromHours(1);
 
-    public string DatabasePath => _path;
+    /// <summary>
+    /// Reads the scheduled notifications of <paramref name="databasePath"/> without changing anything on
+    /// disk, for a tool that runs beside the game. Null when the file is sound; else why it is damaged
+    /// (the game would set it aside), with nothing listed. Throws <see cref="SqliteException"/> or
+    /// <see cref="IOException"/> when the file cannot be read at all.
+    /// </summary>
+    public static string? ReadScheduled(string databasePath, out IReadOnlyList<ScheduledNotification> scheduled)
+    {
+        var found = new List<ScheduledNotification>();
+        var damage = SqliteDatabase.Inspect(databasePath, FindForeignSchema, connection =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'notifications';";
+            if ((long)cmd.ExecuteScalar()! == 0) return;
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            found.AddRange(ReadAll(cmd));
+        });
+        scheduled = damage == null ? found : [];
+        return damage;
+    }
+
+    public event Action<ScheduledNotification>? Delivered;
 
     public ScheduledNotification? Schedule(
         TimeSpan delay, string title, string message, string smallIcon, (float r, float g, float b, float a) tint)
@@ -62,15 +93,43 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             cmd.Parameters.AddWithValue("$icon", smallIcon);
             cmd.Parameters.AddWithValue("$tint", FormatTint(tint));
             var id = (long)cmd.ExecuteScalar()!;
-            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false);
+            var handoff = HandOff(db, id, due, delay, title, message);
+            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false, handoff);
         }, null);
     }
+
+    // A reminder alike to one a desktop timer already shows within the fold window joins it; others get their own timer.
+    private string? HandOff(SqliteConnection db, long id, DateTime due, TimeSpan delay, string title, string message)
+    {
+        if (_scheduler is not { IsAvailable: true } || delay <= TimeSpan.Zero || due >= DateTime.MaxValue - FoldWindow) return null;
+        using var find = db.CreateCommand();
+        find.CommandText =
+            "SELECT id FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
+            "AND handoff LIKE 'timer:%' AND due_utc BETWEEN $from AND $to ORDER BY due_utc LIMIT 1;";
+        find.Parameters.AddWithValue("$id", id);
+        find.Parameters.AddWithValue("$title", title);
+        find.Parameters.AddWithValue("$message", message);
+        find.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
+        find.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+        var handoff = find.ExecuteScalar() is long other
+            ? ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture)
+            : _scheduler.Schedule(id, delay, title, message) is { } timer ? ScheduledNotification.TimerPrefix + timer : null;
+        if (handoff == null) return null;
+        using var mark = db.CreateCommand();
+        mark.CommandText = "UPDATE notifications SET handoff = $handoff WHERE id = $id;";
+        mark.Parameters.AddWithValue("$handoff", handoff);
+        mark.Parameters.AddWithValue("$id", id);
+        mark.ExecuteNonQuery();
+        return handoff;
+    }
+
+    private static DateTime Clamp(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc);
 
     public IReadOnlyList<ScheduledNotification> ListScheduled() =>
         Run<IReadOnlyList<ScheduledNotification>>("list notifications", db =>
         {
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered, handoff FROM notifications ORDER BY due_utc, id;";
             return ReadAll(cmd);
         }, Array.Empty<ScheduledNotification>());
 
@@ -83,7 +142,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             using var select = db.CreateCommand();
             select.Transaction = tx;
             select.CommandText =
-                "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications " +
+                "SELECT id, due_utc, title, message, icon, tint, delivered, handoff FROM notifications " +
                 "WHERE delivered = 0 AND due_utc <= $now ORDER BY due_utc, id;";
             select.Parameters.AddWithValue("$now", FormatDue(utc));
             var due = ReadAll(select);
@@ -103,6 +162,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             return (IReadOnlyList<ScheduledNotification>)result;
         }, Array.Empty<ScheduledNotification>());
 
+        // What a desktop timer shows has shown (or will) outside the game; the game only marks it done.
+        delivered = delivered.Where(n => !n.OnDesktop).ToList();
         foreach (var n in delivered)
         {
             Log.Info($"Notification delivered: {n.Title}: {n.Message}");
@@ -147,7 +208,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                     _connection ??= OpenOrRecover();
                     return work(_connection);
                 }
-                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e))
+                catch (SqliteException e) when (attempt == 0 && IsUnreadable(e) && _database is { IsPersistent: true })
                 {
                     // The file went bad while open: set it aside and try once more on a fresh one.
                     Log.Error($"Notification store '{_path}' is unreadable ({e.Message}); starting a fresh one.");
@@ -157,7 +218,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
                 {
                     Log.Error($"Could not {what} in '{_path}': {e.Message}");
-                    Close();
+                    // Reopened on the next use; a store in memory is all there is, so it stays.
+                    if (_database is { IsPersistent: true }) Close();
                     return fallback;
                 }
             }
@@ -165,59 +227,53 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         }
     }
 
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS notifications(" +
+        "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
+        "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
+
+    private static readonly string[] Columns = ["id", "due_utc", "title", "message", "icon", "tint", "delivered"];
+    private const string HandoffColumn = "handoff";
+
+    // Opens the file the way every store does: a damaged or foreign file is set aside and a fresh one
+    // started; a file or folder that cannot be used leaves the reminders in memory until exit.
     private SqliteConnection OpenOrRecover()
     {
-        try
-        {
-            return Open();
-        }
-        catch (SqliteException e) when (IsUnreadable(e))
-        {
-            Log.Error($"Notification store '{_path}' is not a readable database ({e.Message}); it was set aside and a fresh one started.");
-            SetAside();
-            return Open();
-        }
+        _database = SqliteDatabase.Open(_path, Schema, SynchronousMode.Full, FindForeignSchema);
+        if (!_database.IsPersistent) Log.Error($"Reminders are kept in memory only: the notification store '{_path}' cannot be used.");
+        AddHandoffColumn(_database.Connection);
+        return _database.Connection;
     }
 
-    private SqliteConnection Open()
+    private static string? FindForeignSchema(SqliteConnection connection)
     {
-        var folder = Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (SqliteDatabase.FindUnexpectedObject(connection, "notifications", "notifications_due") is { } unexpected) return unexpected;
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('notifications') ORDER BY cid;";
+        var found = new List<string>();
+        using (var reader = cmd.ExecuteReader())
+            while (reader.Read()) found.Add(reader.GetString(0));
+        // Files from before the desktop timers lack the handoff column; it is added when they open.
+        return found.Count == 0 || found.SequenceEqual(Columns) || found.SequenceEqual(Columns.Append(HandoffColumn))
+            ? null
+            : $"its notifications table has the columns ({string.Join(", ", found)})";
+    }
 
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText =
-                "PRAGMA journal_mode = WAL;" +
-                "PRAGMA busy_timeout = 2000;" +
-                "CREATE TABLE IF NOT EXISTS notifications(" +
-                "id INTEGER PRIMARY KEY, due_utc TEXT, title TEXT, message TEXT, icon TEXT, tint TEXT, delivered INTEGER);" +
-                "CREATE INDEX IF NOT EXISTS notifications_due ON notifications(delivered, due_utc);";
-            cmd.ExecuteNonQuery();
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check;";
-            var verdict = check.ExecuteScalar() as string;
-            if (verdict != "ok")
-                throw new SqliteException($"integrity check failed: {verdict}", 11);
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+    // Files from before the desktop timers have no handoff column; everything in them stays in the game.
+    private static void AddHandoffColumn(SqliteConnection connection)
+    {
+        using var columns = connection.CreateCommand();
+        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
+        if ((long)columns.ExecuteScalar()! > 0) return;
+        using var alter = connection.CreateCommand();
+        alter.CommandText = "ALTER TABLE notifications ADD COLUMN handoff TEXT;";
+        alter.ExecuteNonQuery();
     }
 
     private void Close()
     {
-        _connection?.Dispose();
+        _database?.Dispose();
+        _database = null;
         _connection = null;
     }
 
@@ -256,7 +312,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
                 reader.IsDBNull(3) ? "" : reader.GetString(3),
                 reader.IsDBNull(4) ? "" : reader.GetString(4),
                 ParseTint(reader.IsDBNull(5) ? null : reader.GetString(5)),
-                !reader.IsDBNull(6) && reader.GetInt64(6) != 0));
+                !reader.IsDBNull(6) && reader.GetInt64(6) != 0,
+                reader.FieldCount > 7 && !reader.IsDBNull(7) ? reader.GetString(7) : null));
         }
         return list;
     }

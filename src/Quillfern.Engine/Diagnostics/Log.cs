@@ -14,18 +14,27 @@ public static class Log
         set => _logger = value ?? NullLogger.Instance;
     }
 
-    /// <summary>Every line also goes here when set; tests read the log through it.</summary>
-    public static Action<LogLevel, string>? Listener { get; set; }
+    private static readonly AsyncLocal<Action<LogLevel, string>?> ListenerOfFlow = new();
+
+    /// <summary>
+    /// Every line also goes here when set; tests read the log through it. It belongs to the logical flow
+    /// that set it (and the tasks it starts), so tests running side by side each hear only their own lines.
+    /// </summary>
+    public static Action<LogLevel, string>? Listener
+    {
+        get => ListenerOfFlow.Value;
+        set => ListenerOfFlow.Value = value;
+    }
 
     public static void Info(string message)
     {
         _logger.LogInformation("{Message}", message);
-        Listener?.Invoke(LogLevel.Information, message);
+        ListenerOfFlow.Value?.Invoke(LogLevel.Information, message);
     }
 
     public static void Error(string message)
     {
         _logger.LogError("{Message}", message);
-        Listener?.Invoke(LogLevel.Error, message);
+        ListenerOfFlow.Value?.Invoke(LogLevel.Error, message);
     }
 }

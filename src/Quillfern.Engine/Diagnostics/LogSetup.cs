@@ -11,20 +11,18 @@ namespace Quillfern.Engine.Diagnostics;
 /// </summary>
 public sealed class LogSetup : IDisposable
 {
-    public const string CategoryName = "Quillfern";
-
     private LogSetup(FileLoggerProvider? file) => File = file;
 
     /// <summary>The file output; null when none was asked for.</summary>
     public FileLoggerProvider? File { get; }
 
-    /// <summary>Starts logging to the console and, when given, to <paramref name="logFile"/>.</summary>
-    public static LogSetup Start(string? logFile, bool console = true, long maxFileBytes = FileLoggerProvider.DefaultMaxBytes)
+    /// <summary>Starts logging to the console and, when given, to <paramref name="logFile"/>; every line names <paramref name="category"/>.</summary>
+    public static LogSetup Start(string category, string? logFile, bool console = true, long maxFileBytes = FileLoggerProvider.DefaultMaxBytes)
     {
         var file = logFile == null ? null : new FileLoggerProvider(logFile, maxFileBytes);
         var outputs = new List<ILogger>(2);
-        if (console) outputs.Add(new StandardErrorLogger(CategoryName, LogLevel.Information));
-        if (file != null) outputs.Add(new MinimumLevelLogger(file.CreateLogger(CategoryName), LogLevel.Information));
+        if (console) outputs.Add(new StandardErrorLogger(category, LogLevel.Information));
+        if (file != null) outputs.Add(new MinimumLevelLogger(file.CreateLogger(category), LogLevel.Information));
         Log.Logger = new TeeLogger(outputs.ToArray());
         return new LogSetup(file);
     }

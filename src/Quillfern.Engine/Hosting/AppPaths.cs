@@ -1,31 +1,31 @@
 namespace Quillfern.Engine.Hosting;
 
 /// <summary>
-/// Where the game keeps its files. Data (the preference store): <c>--data-dir</c>, else
-/// <c>QUILLFERN_DATA_DIR</c>, else <c>$XDG_DATA_HOME/quillfern</c>, else <c>~/.local/share/quillfern</c>.
-/// State (the debug log): <c>$XDG_STATE_HOME/quillfern</c>, else <c>~/.local/state/quillfern</c>.
+/// Where an application keeps its files, named after the application (here "Name"). Data (the preference
+/// store): the host's override (e.g. <c>--data-dir</c>), else <c>NAME_DATA_DIR</c>, else
+/// <c>$XDG_DATA_HOME/name</c>, else <c>~/.local/share/name</c>. State (the debug log, <c>name.log</c>):
+/// <c>$XDG_STATE_HOME/name</c>, else <c>~/.local/state/name</c>.
 /// </summary>
-public sealed record AppPaths(string DataDirectory, string StateDirectory)
+public sealed record AppPaths(string DataDirectory, string StateDirectory, string LogFile)
 {
-    public const string AppFolderName = "quillfern";
-    public const string DataDirectoryVariable = "QUILLFERN_DATA_DIR";
-    public const string LogFileName = "quillfern.log";
-
-    public string LogFile => Path.Combine(StateDirectory, LogFileName);
+    /// <summary>The environment variable that names the data folder: <c>NAME_DATA_DIR</c>.</summary>
+    public static string DataDirectoryVariable(string applicationName) => applicationName.ToUpperInvariant() + "_DATA_DIR";
 
     /// <summary>Resolves the folders from the process environment.</summary>
-    public static AppPaths Resolve(string? dataDirectoryOverride = null) =>
-        Resolve(dataDirectoryOverride, Environment.GetEnvironmentVariable,
+    public static AppPaths Resolve(string applicationName, string? dataDirectoryOverride = null) =>
+        Resolve(applicationName, dataDirectoryOverride, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>Resolves the folders from the given environment lookup and home folder.</summary>
-    public static AppPaths Resolve(string? dataDirectoryOverride, Func<string, string?> environment, string home)
+    public static AppPaths Resolve(string applicationName, string? dataDirectoryOverride, Func<string, string?> environment, string home)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(applicationName);
+        var folder = applicationName.ToLowerInvariant();
         var data = NonEmpty(dataDirectoryOverride)
-                   ?? NonEmpty(environment(DataDirectoryVariable))
-                   ?? Path.Combine(XdgBase(environment, "XDG_DATA_HOME", home, ".local", "share"), AppFolderName);
-        var state = Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local", "state"), AppFolderName);
-        return new AppPaths(Path.GetFullPath(data), Path.GetFullPath(state));
+                   ?? NonEmpty(environment(DataDirectoryVariable(applicationName)))
+                   ?? Path.Combine(XdgBase(environment, "XDG_DATA_HOME", home, ".local", "share"), folder);
+        var state = Path.GetFullPath(Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local", "state"), folder));
+        return new AppPaths(Path.GetFullPath(data), state, Path.Combine(state, folder + ".log"));
     }
 
     private static string XdgBase(Func<string, string?> environment, string variable, string home, params string[] fallback)

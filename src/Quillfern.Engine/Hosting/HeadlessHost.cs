@@ -2,7 +2,9 @@ namespace Quillfern.Engine.Hosting;
 
 /// <summary>
 /// The whole frame loop with no window, no GPU and no sound, at a fixed real frame step. Same inputs,
-/// same results. Tests drive it by frames, by seconds or until a condition holds.
+/// same results. Tests drive it by frames, by seconds or until a condition holds. A sequence that
+/// waits on a task (a web request) holds the frame clock until the task ends, so how many frames a
+/// run takes never depends on how fast the machine or the network is.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -13,8 +15,16 @@ public sealed class HeadlessHost : IDisposable
         Runtime.MakeCurrent();
     }
 
+    private readonly List<Task> _pending = new();
+
     public Runtime Runtime { get; }
     public float FrameSeconds { get; set; }
+
+    /// <summary>
+    /// The longest real time one frame waits for the tasks that sequences wait on; a task that runs
+    /// longer (one with no time-out of its own) lets the frames go on.
+    /// </summary>
+    public TimeSpan TaskHoldLimit { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Returns every class-level field of the game to its process-start value and gives a fresh engine,
@@ -28,7 +38,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.RunFrame(FrameSeconds);
+        for (var i = 0; i < frames && !Runtime.QuitRequested; i++) RunOneFrame();
     }
 
     /// <summary>Runs frames for this much real time.</summary>
@@ -41,9 +51,25 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             if (Runtime.QuitRequested) return false;
-            Runtime.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
         return condition();
+    }
+
+    private void RunOneFrame()
+    {
+        HoldForPendingTasks();
+        Runtime.RunFrame(FrameSeconds);
+    }
+
+    private void HoldForPendingTasks()
+    {
+        _pending.Clear();
+        Runtime.World.Scheduler.CollectPendingTasks(_pending);
+        if (_pending.Count == 0) return;
+        try { Task.WaitAll(_pending.ToArray(), TaskHoldLimit); }
+        catch (AggregateException) { } // a faulted task is the sequence's business, seen when it resumes
+        _pending.Clear();
     }
 
     public void Dispose()

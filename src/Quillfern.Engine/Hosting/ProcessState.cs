@@ -1,8 +1,12 @@
+using Quillfern.Engine.Device;
+
 namespace Quillfern.Engine.Hosting;
 
 /// <summary>
-/// Every class-level field that lives for the whole process registers a reset here, so a host can
-/// return them all to their process-start values ("start the process") between test cases.
+/// The one place that returns every class-level field living for the whole process to its process-start
+/// value ("start the process"), so test cases and tool runs never see each other's leftovers. The engine's
+/// own are listed here; everything per engine lives on <see cref="Runtime"/> instead. Code above the
+/// engine registers a reset for each class-level field it keeps.
 /// </summary>
 public static class ProcessState
 {
@@ -16,6 +20,9 @@ public static class ProcessState
 
     public static void ResetAll()
     {
+        RandomSource.Reseed();
+        DeviceInfo.OverrideSystemMemory(null);
+        DeviceClock.Override(null);
         Action[] all;
         lock (Gate) all = Resets.ToArray();
         foreach (var r in all) r();

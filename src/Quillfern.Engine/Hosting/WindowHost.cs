@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.UI;
 using Raylib_cs;
@@ -9,13 +11,17 @@ namespace Quillfern.Engine.Hosting;
 /// <summary>
 /// The real game: one native window drawn with Raylib. Each frame reads the window (size, focus, F11),
 /// runs the engine frame with the real frame time (drawing happens inside it) and shows the result.
+/// It paces frames itself and, while it waits for the next one, keeps polling the window's events and
+/// sampling the live input, so presses and releases between two frames are caught in order.
 /// Escape does not close the window: it is the game's Back key.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
+    private readonly Stopwatch _clock = new();
     private bool _open;
     private bool _windowOpen;
+    private bool _fullscreenAsked;
     private (int Width, int Height) _windowedSize;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
@@ -28,33 +34,38 @@ public sealed class WindowHost : IDisposable
     public Runtime Runtime { get; }
     public int FramesRun { get; private set; }
     public RenderSystem? Renderer { get; private set; }
+    /// <summary>The window's mouse, touch and keyboard, when <see cref="WindowHostOptions.LiveInput"/> is on.</summary>
+    public RaylibInput? LiveInput { get; private set; }
 
     /// <summary>Opens the window, runs frames until it is closed, a quit is asked or the screenshot is taken; returns 0, or 1 if the screenshot failed.</summary>
     public int Run()
     {
         Open();
         var exit = 0;
-        var lastFps = -1;
         var focused = Raylib.IsWindowFocused();
+        var frameStart = _clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
-            if (Runtime.Clock.TargetFrameRate != lastFps)
+            if (_fullscreenAsked)
             {
-                lastFps = Runtime.Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, lastFps));
+                _fullscreenAsked = false;
+                ToggleFullscreen();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             var nowFocused = (bool)Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
                 Runtime.World.BroadcastFocus(focused);
             }
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            LayOutScreen();
 
             // The first frame gets a nominal step: the time spent opening the window is not game time.
+            var now = _clock.Elapsed.TotalSeconds;
+            var measured = (float)(now - frameStart);
+            frameStart = now;
+            var fps = Runtime.Clock.TargetFrameRate;
             var dt = _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
-                : FramesRun == 0 ? 1f / (lastFps > 0 ? lastFps : 60) : Raylib.GetFrameTime();
+                : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;
@@ -68,11 +79,35 @@ public sealed class WindowHost : IDisposable
                 Raylib.EndDrawing();
                 break;
             }
-            Raylib.EndDrawing();
+            Raylib.EndDrawing(); // shows the frame and polls the window's events once
+            AfterPoll();
             if (FramesRun == 1) StartupTrace.Mark("first frame");
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
+            WaitForNextFrame(frameStart, fps);
         }
         return exit;
+    }
+
+    /// <summary>Until the next frame is due, polls the window's events about once a millisecond.</summary>
+    private void WaitForNextFrame(double frameStart, int fps)
+    {
+        if (fps <= 0) return;
+        var due = frameStart + 1.0 / fps;
+        while (true)
+        {
+            var left = due - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            AfterPoll();
+        }
+    }
+
+    private void AfterPoll()
+    {
+        LiveInput?.Sample();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenAsked = true;
     }
 
     /// <summary>
@@ -92,6 +127,9 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0); // frames are paced here, so input can be polled while waiting
+        _clock.Start();
+        _options.Icon?.SetAsWindowIcon();
         if (_options.Fullscreen) ToggleFullscreen();
         _windowOpen = true;
     }
@@ -104,20 +142,39 @@ public sealed class WindowHost : IDisposable
         if (_open) return;
         OpenWindow();
         _open = true;
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        LayOutScreen();
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
-        if (Runtime.TryGetService<IAudioDevice>() == null) AudioDevice.Install(Runtime, _options.Silent);
-        // Pointer for the interface. When the engine's input system is in, install it here instead:
-        // runtime.AddInputSystem(new RaylibInput()) and point the interface at its Input facade.
-        if (Runtime.TryGetService<IPointerSource>() == null && Runtime.TryGetService<Input.InputState>() == null)
+        if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
+            Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
+        if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
+        // Without a clipboard tool on the desktop, the window's own clipboard serves.
+        if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
+        // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
+        if (_options.LiveInput)
         {
-            var pointer = new RaylibPointerSource();
-            Runtime.SetService<IPointerSource>(pointer);
-            Runtime.AddInputSystem(pointer);
+            LiveInput = new RaylibInput();
+            Runtime.AddInputSource(LiveInput);
+            Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => !UiQuery.IsButtonAt(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
         }
         _options.OnStarted?.Invoke(Runtime);
         StartupTrace.Mark("first scene built");
+    }
+
+    /// <summary>The game draws in the window less the strip a bottom banner takes.</summary>
+    private void LayOutScreen()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var adverts = Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>();
+        if (adverts == null)
+        {
+            Runtime.Screen.SetSize(width, height);
+            return;
+        }
+        adverts.WindowSize = (width, height);
+        adverts.BannerLaidOut = true;
+        Runtime.Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
     }
 
     private void ToggleFullscreen()

@@ -3,10 +3,13 @@ namespace Quillfern.Engine.Hosting;
 /// <summary>How the window host opens its window, and an optional screenshot run.</summary>
 public sealed class WindowHostOptions
 {
-    public string Title { get; set; } = "Quillfern";
+    /// <summary>The window's caption; the host names its application here.</summary>
+    public string Title { get; set; } = AppDomain.CurrentDomain.FriendlyName;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
+    /// <summary>The window's icon (the launcher and the task switcher show it), or none.</summary>
+    public Rendering.Texture? Icon { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>Asks the driver for 4× multisampling.</summary>
     public bool Antialiasing { get; set; } = true;
@@ -22,6 +25,8 @@ public sealed class WindowHostOptions
     public int ScreenshotEvery { get; set; }
     /// <summary>Above 0: every frame advances the game by this much, whatever the clock says, so a replayed run draws the same frames.</summary>
     public float FixedFrameSeconds { get; set; }
+    /// <summary>Reads the window's mouse, touch and keyboard as input (off when a script or a replay is the only finger).</summary>
+    public bool LiveInput { get; set; } = true;
     /// <summary>Called after the window opens and the drawing, input and audio are installed, before the first frame.</summary>
     public Action<Runtime>? OnStarted { get; set; }
     /// <summary>Called after each frame is drawn, before it is shown (tests read pixels here).</summary>

@@ -6,7 +6,7 @@ namespace Quillfern.Engine.Input;
 /// <summary>The input of the engine that is running now; see <see cref="InputState"/> for the conventions.</summary>
 public static class Input
 {
-    public static InputState Current => InputState.For(Runtime.Current);
+    public static InputState Current => Runtime.Current.Input;
 
     public static bool PointerDown => Current.PointerDown;
     public static bool PointerHeld => Current.PointerHeld;
@@ -21,15 +21,6 @@ public static class Input
     public static bool GetKeyDown(Key key) => Current.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => Current.GetKeyUp(key);
 
-    public static int ScreenWidth
-    {
-        get => Current.ScreenWidth;
-        set => Current.ScreenWidth = value;
-    }
-
-    public static int ScreenHeight
-    {
-        get => Current.ScreenHeight;
-        set => Current.ScreenHeight = value;
-    }
+    public static int ScreenWidth => Current.ScreenWidth;
+    public static int ScreenHeight => Current.ScreenHeight;
 }

@@ -1,25 +1,21 @@
-using Quillfern.Engine.Hosting;
-
 namespace Quillfern.Engine.Input;
 
-/// <summary>Wraps the input system of a run and records every change it makes, for replay with <see cref="ScriptedInput"/>.</summary>
-public sealed class InputRecorder : IInputSystem
+/// <summary>
+/// Wraps an input source and, once it has been read, records every event of the frame so far (its own and
+/// those of any source read before it), for replay with <see cref="ScriptedInput"/>.
+/// </summary>
+public sealed class InputRecorder : IInputSource
 {
-    private readonly IInputSystem _inner;
-    private readonly InputState _state;
+    private readonly IInputSource _inner;
 
-    public InputRecorder(Runtime runtime, IInputSystem inner)
-    {
-        _inner = inner;
-        _state = InputState.For(runtime);
-    }
+    public InputRecorder(IInputSource inner) => _inner = inner;
 
     public InputRecording Recording { get; } = new();
 
-    public void ReadInput()
+    public void ReadInput(InputState input)
     {
-        _inner.ReadInput();
-        var events = _state.FrameEvents;
+        _inner.ReadInput(input);
+        var events = input.FrameEvents;
         for (var i = 0; i < events.Count; i++) Recording.Events.Add(events[i]);
     }
 

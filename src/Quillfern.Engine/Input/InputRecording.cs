@@ -51,7 +51,9 @@ public sealed class InputRecording
                 throw new FormatException($"{Where()}: expected a frame number and an event.");
             float Coord(int k) => parts.Length > k && float.TryParse(parts[k], NumberStyles.Float, inv, out var v)
                 ? v : throw new FormatException($"{Where()}: expected x and y in pixels.");
-            Key KeyAt() => parts.Length == 3 && Enum.TryParse<Key>(parts[2], false, out var k) && k != Key.None
+            // By name only: Enum.TryParse would also take "5" or "-1" and make a key of the number.
+            Key KeyAt() => parts.Length == 3 && Array.IndexOf(Enum.GetNames<Key>(), parts[2]) >= 0
+                           && Enum.Parse<Key>(parts[2]) is var k && k != Key.None
                 ? k : throw new FormatException($"{Where()}: expected a key name.");
             var e = parts[1] switch
             {

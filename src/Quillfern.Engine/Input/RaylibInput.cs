@@ -1,46 +1,52 @@
 using System.Numerics;
-using Quillfern.Engine.Hosting;
 using Raylib_cs;
 
 namespace Quillfern.Engine.Input;
 
 /// <summary>
-/// Reads the window's mouse (left button as the finger), touch where the system delivers it, and the
-/// keyboard. Needs an open Raylib window; construct it freely, it touches Raylib only when reading.
+/// The window's mouse (left button as the finger), touch where the system delivers it, and the keyboard.
+/// The window host installs it and calls <see cref="Sample"/> after every poll of the window's events (it
+/// polls while waiting for the next frame too), so quick taps and key presses between frames all count.
+/// Needs an open Raylib window; it touches Raylib only when sampling.
 /// </summary>
-public sealed class RaylibInput : IInputSystem
+public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
-    private readonly Runtime _runtime;
-    private readonly InputState _state;
+    private static readonly Key[] AllKeys = KeyMap.Select(k => k.Key).ToArray();
+    private static readonly Dictionary<Key, KeyboardKey> RaylibOf = KeyMap.ToDictionary(k => k.Key, k => k.Raylib);
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
+    private readonly WindowInputCapture _capture = new();
+    private readonly List<Key> _pressed = new();
+    private static readonly Func<Key, bool> IsDownCall = IsDown;
 
-    public RaylibInput(Runtime runtime)
+    /// <summary>Reads the window's input state as the last poll left it. Sampling twice after one poll adds nothing.</summary>
+    public void Sample()
     {
-        _runtime = runtime;
-        _state = InputState.For(runtime);
-    }
-
-    public void ReadInput()
-    {
-        _state.BeginFrame(_runtime.Clock.FrameCount);
-        _state.ScreenWidth = Raylib.GetScreenWidth();
-        _state.ScreenHeight = Raylib.GetScreenHeight();
-
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // Mouse coordinates are in screen points; the drawing is in render pixels (they differ on some high-DPI screens).
+        var screenWidth = Raylib.GetScreenWidth();
+        var screenHeight = Raylib.GetScreenHeight();
+        if (screenWidth > 0 && screenHeight > 0)
+            position *= new Vector2((float)Raylib.GetRenderWidth() / screenWidth, (float)Raylib.GetRenderHeight() / screenHeight);
         var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var frame = 0L;
-        if (held && !_state.PointerHeld) _state.Apply(new InputEvent(frame, InputEventKind.Press, position));
-        _state.Apply(new InputEvent(frame, InputEventKind.Move, position));
-        if (!held && _state.PointerHeld) _state.Apply(new InputEvent(frame, InputEventKind.Release));
+        _capture.ObservePointer(position, held, Raylib.GetGestureDragVector());
 
-        foreach (var (key, rl) in KeyMap)
+        _pressed.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var down = Raylib.IsKeyDown(rl);
-            if (down != _state.GetKey(key))
-                _state.Apply(new InputEvent(frame, down ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: key));
+            if (KeyOf.TryGetValue((KeyboardKey)code, out var key)) _pressed.Add(key);
         }
+        _capture.ObserveKeys(_pressed, IsDownCall, AllKeys);
     }
+
+    public void ReadInput(InputState input)
+    {
+        Sample();
+        _capture.Drain(input);
+    }
+
+    private static bool IsDown(Key key) => RaylibOf.TryGetValue(key, out var rl) && Raylib.IsKeyDown(rl);
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -8,7 +8,7 @@ namespace Quillfern.Engine.Input;
 /// next frame; a scheduled one at the frame whose number (<c>Clock.FrameCount</c>) it names. Events of
 /// one frame apply in the order they were given.
 /// </summary>
-public sealed class ScriptedInput : IInputSystem
+public sealed class ScriptedInput : IInputSource
 {
     private readonly Runtime _runtime;
     private readonly List<InputEvent> _queue = new();
@@ -16,16 +16,16 @@ public sealed class ScriptedInput : IInputSystem
     public ScriptedInput(Runtime runtime)
     {
         _runtime = runtime;
-        State = InputState.For(runtime);
     }
 
-    public InputState State { get; }
+    /// <summary>The input it feeds: its runtime's.</summary>
+    public InputState State => _runtime.Input;
 
-    /// <summary>Makes a scripted input and plugs it into the runtime's frame.</summary>
+    /// <summary>Makes a scripted input and adds it to the runtime's input sources.</summary>
     public static ScriptedInput Install(Runtime runtime)
     {
         var s = new ScriptedInput(runtime);
-        runtime.AddInputSystem(s);
+        runtime.AddInputSource(s);
         return s;
     }
 
@@ -54,14 +54,13 @@ public sealed class ScriptedInput : IInputSystem
 
     public int Pending => _queue.Count;
 
-    public void ReadInput()
+    public void ReadInput(InputState input)
     {
         var now = _runtime.Clock.FrameCount;
-        State.BeginFrame(now);
         var n = 0;
         while (n < _queue.Count && _queue[n].Frame <= now)
         {
-            State.Apply(_queue[n]);
+            input.Apply(_queue[n]);
             n++;
         }
         if (n > 0) _queue.RemoveRange(0, n);

@@ -33,25 +33,6 @@ public sealed class LayerMatrix
         return -1;
     }
 
-    public string? LayerToName(int index)
-    {
-        CheckIndex(index);
-        return _names[index];
-    }
-
-    /// <summary>A mask of the named layers, for ray casts; unknown names are an error.</summary>
-    public int GetMask(params string[] names)
-    {
-        var mask = 0;
-        foreach (var n in names)
-        {
-            var i = NameToLayer(n);
-            if (i < 0) throw new ArgumentException($"No layer is named '{n}'.", nameof(names));
-            mask |= 1 << i;
-        }
-        return mask;
-    }
-
     public void SetCollides(int a, int b, bool collides)
     {
         CheckIndex(a);

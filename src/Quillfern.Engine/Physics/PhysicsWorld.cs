@@ -29,8 +29,6 @@ namespace Quillfern.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 {
-    private static readonly ConditionalWeakTable<SceneWorld, PhysicsWorld> ByScene = new();
-
     private readonly JWorld _jitter;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _driven = new();
@@ -53,6 +51,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private bool _dispatching;
     private int _rayMask;
     private bool _rayTriggers;
+    private Rigidbody? _rayIgnore;
 
     private PhysicsWorld()
     {
@@ -73,12 +72,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>Creates the physics world of <paramref name="runtime"/> (or returns the one it has) and plugs it into the frame.</summary>
     public static PhysicsWorld Install(Runtime runtime)
     {
-        var existing = runtime.TryGetService<PhysicsWorld>();
-        if (existing != null) return existing;
+        if (runtime.Physics != null) return runtime.Physics;
         var world = new PhysicsWorld { StepLength = runtime.Clock.FixedDeltaTime };
-        runtime.SetService(world);
+        runtime.Physics = world;
         runtime.AddPhysicsSystem(world);
-        ByScene.AddOrUpdate(runtime.World, world);
         // Components enabled before the install join now.
         foreach (var rb in runtime.World.FindAll<Rigidbody>())
             if (rb.IsActiveAndEnabled) world.AddRigidbody(rb);
@@ -88,11 +85,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     }
 
     /// <summary>The physics world of the engine that is running now.</summary>
-    public static PhysicsWorld Current => Runtime.Current.TryGetService<PhysicsWorld>()
+    public static PhysicsWorld Current => Runtime.Current.Physics
         ?? throw new InvalidOperationException("No physics world: call PhysicsWorld.Install(runtime) before loading scenes with physics.");
 
-    internal static PhysicsWorld? For(Component c) =>
-        c.Object.World is { } w && ByScene.TryGetValue(w, out var p) ? p : null;
+    internal static PhysicsWorld? For(Component c) => c.Object.World?.Runtime.Physics;
 
     public Vector3 Gravity
     {
@@ -144,8 +140,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     /// <summary>The length of the last step, in game seconds.</summary>
     public float StepLength { get; private set; }
-
-    public int BodyCount => _bodies.Count;
 
     internal JWorld Jitter => _jitter;
 
@@ -673,17 +667,20 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>
     /// The nearest collider on the ray within <paramref name="maxDistance"/>, on a layer in
     /// <paramref name="layerMask"/>; triggers only when <paramref name="hitTriggers"/>. A collider the ray
-    /// starts inside is not hit unless <see cref="RaysHitFromInside"/>.
+    /// starts inside is not hit unless <see cref="RaysHitFromInside"/>. Colliders of <paramref name="ignore"/>
+    /// are never hit: a body casting from where it was must not meet itself where it is now.
     /// </summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false, Rigidbody? ignore = null)
     {
         hit = default;
         if (ray.Direction == Vector3.Zero || !(maxDistance > 0f)) return false;
         _rayMask = layerMask;
         _rayTriggers = hitTriggers;
+        _rayIgnore = ignore;
         var max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
-        if (!_jitter.DynamicTree.RayCast(ray.Origin.ToJ(), ray.Direction.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
-            return false;
+        var found = _jitter.DynamicTree.RayCast(ray.Origin.ToJ(), ray.Direction.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found) return false;
         if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
         hit = new RaycastHit(collider, ray.GetPoint(lambda), normal.ToV(), lambda);
         return true;
@@ -699,6 +696,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     {
         if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
         if ((_rayMask & (1 << (c.Object.Layer & 31))) == 0) return false;
+        if (_rayIgnore != null && ReferenceEquals(c.AttachedRigidbody, _rayIgnore)) return false;
         return _rayTriggers || !c.IsTrigger;
     }
 

@@ -166,8 +166,6 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => Body?.Jitter.SetActivationState(false);
 
-    public void WakeUp() => Body?.Wake();
-
     protected internal override void OnEnable() => PhysicsWorld.For(this)?.AddRigidbody(this);
 
     protected internal override void OnDisable() => Sim?.RemoveRigidbody(this);

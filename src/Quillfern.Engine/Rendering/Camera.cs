@@ -19,8 +19,8 @@ public sealed class Camera : Component
     public CameraClearMode ClearMode { get; set; } = CameraClearMode.Skybox;
     public Color BackgroundColor { get; set; } = Color.FromHex("#314D79");
 
-    public int ViewportWidth => Screen.Width;
-    public int ViewportHeight => Screen.Height;
+    public int ViewportWidth => Object.World?.Runtime.Screen.Width ?? ScreenSize.DefaultWidth;
+    public int ViewportHeight => Object.World?.Runtime.Screen.Height ?? ScreenSize.DefaultHeight;
     public float Aspect => (float)ViewportWidth / ViewportHeight;
 
     /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera; null if none.</summary>
@@ -28,7 +28,7 @@ public sealed class Camera : Component
 
     internal static Camera? MainOf(World world)
     {
-        var cams = RenderRegistry.For(world).Cameras;
+        var cams = world.Runtime.Drawables.Cameras;
         foreach (var c in cams)
             if (c.Tag == MainCameraTag) return c;
         return cams.Count > 0 ? cams[0] : null;
@@ -48,6 +48,6 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world) =>
         CameraMath.WorldToScreen(ViewMatrix, ProjectionMatrix, world, ViewportWidth, ViewportHeight);
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Cameras, this);
-    protected internal override void OnDisable() => RenderRegistry.For(World).Cameras.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Cameras, this);
+    protected internal override void OnDisable() => Runtime.Drawables.Cameras.Remove(this);
 }

@@ -15,6 +15,6 @@ public sealed class DirectionalLight : Component
 
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Lights, this);
-    protected internal override void OnDisable() => RenderRegistry.For(World).Lights.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Lights, this);
+    protected internal override void OnDisable() => Runtime.Drawables.Lights.Remove(this);
 }

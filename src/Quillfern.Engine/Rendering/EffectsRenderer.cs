@@ -12,7 +12,7 @@ internal static class EffectsRenderer
 
     public static (int Particles, int Trails) Draw(World world, Camera camera)
     {
-        var reg = RenderRegistry.For(world);
+        var reg = world.Runtime.Drawables;
         if (reg.Emitters.Count == 0 && reg.Trails.Count == 0) return (0, 0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

@@ -44,9 +44,6 @@ public sealed class Mesh
     /// <summary>A 10 × 10 square in the x-z plane facing +y (shared).</summary>
     public static Mesh Plane => SharedPlane.Value;
 
-    public static Mesh CreateBox(Vector3 size) => MeshShapes.Box(size);
-    public static Mesh CreateSphere(float radius, int slices = 32, int rings = 20) => MeshShapes.Sphere(radius, slices, rings);
-    public static Mesh CreateCylinder(float radius, float height, int slices = 32) => MeshShapes.Cylinder(radius, height, slices);
     public static Mesh CreatePlane(float width, float depth) => MeshShapes.Plane(width, depth);
 
     /// <summary>

@@ -35,6 +35,6 @@ public sealed class MeshRenderer : Component
     /// <summary>How far ahead of the camera this frame's view found it; orders a batch nearest first.</summary>
     internal float ViewDepth;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Renderers, this);
-    protected internal override void OnDisable() => RenderRegistry.For(World).Renderers.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Renderers, this);
+    protected internal override void OnDisable() => Runtime.Drawables.Renderers.Remove(this);
 }

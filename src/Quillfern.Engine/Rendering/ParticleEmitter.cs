@@ -54,9 +54,6 @@ public sealed class ParticleEmitter : Component, IUpdatable
 
     internal ReadOnlySpan<Particle> Alive => _particles.AsSpan(0, _alive);
 
-    /// <summary>Seeds the random spread, for effects that must repeat exactly.</summary>
-    public void SetSeed(int seed) => _random = new Random(seed);
-
     /// <summary>Starts emitting; playing an effect that is already emitting changes nothing.</summary>
     public void Play()
     {
@@ -86,8 +83,8 @@ public sealed class ParticleEmitter : Component, IUpdatable
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.For(World).Emitters, this);
-    protected internal override void OnDisable() => RenderRegistry.For(World).Emitters.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Emitters, this);
+    protected internal override void OnDisable() => Runtime.Drawables.Emitters.Remove(this);
 
     public void Update()
     {

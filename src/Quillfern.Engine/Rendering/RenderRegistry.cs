@@ -1,23 +1,16 @@
-using System.Runtime.CompilerServices;
-using Quillfern.Engine.Scenes;
-
 namespace Quillfern.Engine.Rendering;
 
 /// <summary>
-/// The enabled drawables of one world, kept by the components' own enable and disable calls so the
+/// The enabled drawables of one engine, kept by the components' own enable and disable calls so the
 /// renderer never scans the scene, and so cameras and particles work without a window.
 /// </summary>
 internal sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> ByWorld = new();
-
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<DirectionalLight> Lights = new();
     public readonly List<ParticleEmitter> Emitters = new();
     public readonly List<TrailRenderer> Trails = new();
-
-    public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
 
     public static void Add<T>(List<T> list, T item) where T : class
     {

@@ -1,6 +1,6 @@
 namespace Quillfern.Engine.Rendering;
 
-/// <summary>Scene-wide look: shadows, fog and the sky. A service; <see cref="For"/> finds or makes the running engine's.</summary>
+/// <summary>Scene-wide look: shadows, fog and the sky. Each engine has one (<c>Runtime.RenderSettings</c>).</summary>
 public sealed class RenderSettings
 {
     public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.Soft;
@@ -17,17 +17,4 @@ public sealed class RenderSettings
 
     public Color SkyTopColor { get; set; } = Color.FromHex("#4F8FD9");
     public Color SkyHorizonColor { get; set; } = Color.FromHex("#BFD9F2");
-
-    /// <summary>The settings service of the running engine, made with defaults on first use.</summary>
-    public static RenderSettings For(Hosting.Runtime runtime)
-    {
-        var s = runtime.TryGetService<RenderSettings>();
-        if (s != null) return s;
-        s = new RenderSettings();
-        runtime.SetService(s);
-        return s;
-    }
-
-    /// <summary>The running engine's settings.</summary>
-    public static RenderSettings Current => For(Hosting.Runtime.Current);
 }

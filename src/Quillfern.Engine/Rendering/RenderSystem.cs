@@ -47,12 +47,10 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     /// <summary>Adds drawing to the frame. Call once the window is open.</summary>
     public static RenderSystem Install(Runtime runtime)
     {
-        var existing = runtime.TryGetService<RenderSystem>();
-        if (existing != null) return existing;
+        if (runtime.Renderer != null) return runtime.Renderer;
         var system = new RenderSystem(runtime);
-        runtime.SetService(system);
+        runtime.Renderer = system;
         runtime.AddDrawSystem(system);
-        RenderSettings.For(runtime);
         return system;
     }
 
@@ -61,10 +59,10 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     public void Draw()
     {
         if (!_loaded) Load();
-        var settings = RenderSettings.For(_runtime);
+        var settings = _runtime.RenderSettings;
         var world = _runtime.World;
-        var width = Screen.Width;
-        var height = Screen.Height;
+        var width = _runtime.Screen.Width;
+        var height = _runtime.Screen.Height;
         var camera = Camera.MainOf(world);
 
         // The shadow map goes first, before anything touches the window's framebuffer: a software
@@ -74,7 +72,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         if (sky) DrawSky(settings, width, height);
         else Raylib.ClearBackground(camera!.BackgroundColor.ToRaylib());
 
-        if (camera != null) DrawScene(camera, settings, sky);
+        if (camera != null) DrawScene(camera, settings, width, height, sky);
         else LastFrame = default;
 
         _ui.Draw(world, width, height);
@@ -121,7 +119,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private void DrawScene(Camera camera, RenderSettings settings, bool sky)
+    private void DrawScene(Camera camera, RenderSettings settings, int width, int height, bool sky)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -137,6 +135,8 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var lightColor = light != null ? light.Color * light.Intensity : new Color(0.9f, 0.9f, 0.9f);
         var ambient = light?.AmbientColor ?? new Color(0.45f, 0.47f, 0.55f);
 
+        // The game's area is the top of the window; a banner may take a strip below it.
+        Rlgl.Viewport(0, Raylib.GetRenderHeight() - height, width, height);
         // Our world is left-handed; seen through OpenGL the outside of every triangle winds the other way.
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
@@ -202,6 +202,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails);
@@ -233,7 +234,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         // Casters whose light-space box overlaps the receivers' and is not wholly behind them.
         _casters.Clear();
         var nearest = rmin.Z;
-        var all = RenderRegistry.For(_runtime.World).Renderers;
+        var all = _runtime.Drawables.Renderers;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
@@ -328,7 +329,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
     private DirectionalLight? FirstLight()
     {
-        var lights = RenderRegistry.For(_runtime.World).Lights;
+        var lights = _runtime.Drawables.Lights;
         return lights.Count > 0 ? lights[0] : null;
     }
 

@@ -2,23 +2,15 @@ using Quillfern.Engine.Hosting;
 
 namespace Quillfern.Engine.Rendering;
 
-/// <summary>The size of the drawing area in pixels. The window host keeps it up to date; without a window it is 540 × 960.</summary>
+/// <summary>Shorthand for the running engine's <see cref="ScreenSize"/>.</summary>
 public static class Screen
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = ScreenSize.DefaultWidth;
+    public const int DefaultHeight = ScreenSize.DefaultHeight;
 
-    static Screen() => ProcessState.Register(Reset);
+    public static int Width => Runtime.Current.Screen.Width;
+    public static int Height => Runtime.Current.Screen.Height;
 
-    public static int Width { get; private set; } = DefaultWidth;
-    public static int Height { get; private set; } = DefaultHeight;
-
-    /// <summary>Sets the size (hosts and tests).</summary>
-    public static void SetSize(int width, int height)
-    {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-    }
-
-    private static void Reset() => SetSize(DefaultWidth, DefaultHeight);
+    /// <summary>Sets the running engine's size (tests).</summary>
+    public static void SetSize(int width, int height) => Runtime.Current.Screen.SetSize(width, height);
 }

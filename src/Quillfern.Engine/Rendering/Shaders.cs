@@ -202,6 +202,12 @@ internal static class Shaders
                 float edge = (limit - a) * length(q);
                 alpha *= fillAmount >= 1.0 ? 1.0 : clamp(edge / aa + 0.5, 0.0, 1.0) * step(0.0001, fillAmount);
             }
+            else if (fillMethod == 3)
+            {
+                // From the bottom up (origin 0) or the top down (1); texture rows run top to bottom.
+                float y = fillOrigin == 1 ? fragTexCoord.y : 1.0 - fragTexCoord.y;
+                alpha *= clamp((fillAmount * rectSize.y - y * rectSize.y) / aa + 0.5, 0.0, 1.0);
+            }
             finalColor = vec4(c.rgb, c.a * alpha);
         }
         """;

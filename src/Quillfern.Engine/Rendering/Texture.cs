@@ -58,17 +58,44 @@ public sealed class Texture
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
+    /// <summary>Writes the pixels to a PNG file; needs no window.</summary>
+    public unsafe void SavePng(string path)
+    {
+        fixed (byte* data = Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = Width,
+                Height = Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            if (!Raylib_cs.Raylib.ExportImage(image, path)) throw new IOException($"Could not write the image '{path}'.");
+        }
+    }
+
+    /// <summary>Sets these pixels as the icon of the open window.</summary>
+    internal unsafe void SetAsWindowIcon()
+    {
+        fixed (byte* data = Pixels)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = data,
+                Width = Width,
+                Height = Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
-
-    public void SetPixel(int x, int y, Color c)
-    {
-        var i = (y * Width + x) * 4;
-        Pixels[i] = c.R8; Pixels[i + 1] = c.G8; Pixels[i + 2] = c.B8; Pixels[i + 3] = c.A8;
-        Version++;
     }
 
     public override string ToString() => $"Texture '{Name}' {Width}×{Height}";

@@ -34,10 +34,10 @@ public sealed class TrailRenderer : Component, ILateUpdatable
     protected internal override void OnEnable()
     {
         Clear();
-        RenderRegistry.Add(RenderRegistry.For(World).Trails, this);
+        RenderRegistry.Add(Runtime.Drawables.Trails, this);
     }
 
-    protected internal override void OnDisable() => RenderRegistry.For(World).Trails.Remove(this);
+    protected internal override void OnDisable() => Runtime.Drawables.Trails.Remove(this);
 
     public void LateUpdate()
     {

@@ -14,7 +14,7 @@ internal static class VisibleSet
     {
         into.Clear();
         var frustum = Frustum.From(viewProjection);
-        var all = RenderRegistry.For(world).Renderers;
+        var all = world.Runtime.Drawables.Renderers;
         var culled = 0;
         for (var i = 0; i < all.Count; i++)
         {

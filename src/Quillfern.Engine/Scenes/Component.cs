@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Timing;
 
 namespace Quillfern.Engine.Scenes;
@@ -23,6 +24,9 @@ public abstract class Component
 
     /// <summary>The world this component lives in; throws while the object is free.</summary>
     public World World => Object.World ?? throw new InvalidOperationException($"'{Object.Name}' is not in a world.");
+
+    /// <summary>The engine this component runs in (its world's); throws while the object is free.</summary>
+    public Runtime Runtime => World.Runtime;
 
     public bool Enabled
     {
@@ -67,16 +71,12 @@ public abstract class Component
 
     public void StopSequence(string name) => Object.World?.Scheduler.Stop(this, name);
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
-    public void StopAllSequences() => Object.World?.Scheduler.StopAll(this);
 
     // Delayed calls -------------------------------------------------------------------------
 
     /// <summary>Runs this component's parameterless operation <paramref name="operationName"/> after a delay of game time.</summary>
     public void Invoke(string operationName, float delaySeconds) =>
-        World.Scheduler.Invoke(this, operationName, delaySeconds, repeatSeconds: -1f);
-
-    public void InvokeRepeating(string operationName, float delaySeconds, float repeatSeconds) =>
-        World.Scheduler.Invoke(this, operationName, delaySeconds, repeatSeconds);
+        World.Scheduler.Invoke(this, operationName, delaySeconds);
 
     public void CancelInvoke(string operationName) => Object.World?.Scheduler.CancelInvoke(this, operationName);
     public void CancelInvoke() => Object.World?.Scheduler.CancelInvoke(this, null);

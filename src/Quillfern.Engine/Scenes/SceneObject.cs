@@ -84,12 +84,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -143,8 +137,6 @@ public sealed class SceneObject
         }
         return null;
     }
-
-    public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Depth-first walk of this object and its descendants, parents before children.</summary>
     public void Walk(Action<SceneObject> visit)

@@ -18,8 +18,6 @@ public sealed class TemplateLibrary
 
     public Template Register(string name, Func<SceneObject> build) => Register(new Template(name, build));
 
-    public bool TryGet(string name, out Template template) => _byName.TryGetValue(name, out template!);
-
     public Template Get(string name) =>
         _byName.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"No template named '{name}'.");
 

@@ -105,7 +105,6 @@ public sealed class Transform
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -113,13 +112,6 @@ public sealed class Transform
         var rel = Vector3.Transform(world - _localToWorld.Translation, Quaternion.Inverse(_worldRotation));
         return SafeDivide(rel, _worldScale);
     }
-
-    public Vector3 InverseTransformDirection(Vector3 world) =>
-        Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    /// <summary>Moves along an axis given in this object's own frame (or the world's).</summary>
-    public void Translate(Vector3 delta, Space space = Space.Self) =>
-        Position += space == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
 
     /// <summary>Turns by Euler degrees about this object's own axes (or the world's).</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) =>
@@ -198,21 +190,6 @@ public sealed class Transform
         MarkDirty();
     }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
-
-    public void SetSiblingIndex(int index)
-    {
-        if (Parent == null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
-    }
-
-    public bool IsChildOf(Transform ancestor)
-    {
-        for (var p = this; p != null; p = p.Parent)
-            if (p == ancestor) return true;
-        return false;
-    }
 
     private void MarkDirty()
     {

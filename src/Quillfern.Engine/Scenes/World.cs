@@ -1,3 +1,4 @@
+using Quillfern.Engine.Hosting;
 using System.Numerics;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Timing;
@@ -26,12 +27,15 @@ public sealed class World
     private readonly List<Component> _componentsToDestroy = new();
     private bool _listsNeedCompaction;
 
-    public World(GameClock clock)
+    internal World(Runtime runtime, GameClock clock)
     {
+        Runtime = runtime;
         Clock = clock;
         Scheduler = new Scheduler(clock);
     }
 
+    /// <summary>The engine this world belongs to.</summary>
+    public Runtime Runtime { get; }
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -489,15 +493,6 @@ public sealed class World
         return null;
     }
 
-    public int ObjectCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var r in _roots) r.Walk(_ => n++);
-            return n;
-        }
-    }
 
     // Calls -----------------------------------------------------------------------------------
 

@@ -18,16 +18,19 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID;";
 
     private readonly SqliteDatabase _database;
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _values;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteParameter _deleteKey;
 
-    private PreferenceStore(SqliteDatabase database)
+    private const string TableName = "preferences";
+
+    private PreferenceStore(SqliteDatabase database, Dictionary<string, object> values)
     {
         _database = database;
+        _values = values;
         _upsert = database.Connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO preferences (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -35,7 +38,6 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         _delete = database.Connection.CreateCommand();
         _delete.CommandText = "DELETE FROM preferences WHERE key = $key;";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        Load();
     }
 
     /// <summary>The database file.</summary>
@@ -51,8 +53,59 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     public static PreferenceStore Open(string dataDirectory, SynchronousMode synchronous = SynchronousMode.Full) =>
         OpenFile(System.IO.Path.Combine(dataDirectory, FileName), synchronous);
 
-    public static PreferenceStore OpenFile(string path, SynchronousMode synchronous = SynchronousMode.Full) =>
-        new(SqliteDatabase.Open(path, Schema, synchronous));
+    /// <summary>
+    /// Opens the store file. A file that is damaged, or is a database but not this store's (other
+    /// tables, a preferences table of another shape), is set aside and a fresh store starts.
+    /// </summary>
+    public static PreferenceStore OpenFile(string path, SynchronousMode synchronous = SynchronousMode.Full)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        var database = SqliteDatabase.Open(path, Schema, synchronous, FindForeignSchema, connection =>
+        {
+            values.Clear(); // a set-aside file's rows must not leak into the fresh store
+            ReadRows(connection, values);
+        });
+        return new PreferenceStore(database, values);
+    }
+
+    /// <summary>
+    /// Reads a store file without changing anything on disk. Null when it is sound, with its entries
+    /// in ordinal key order; else why it is damaged (the game would set it aside), with no entries.
+    /// Throws <see cref="Microsoft.Data.Sqlite.SqliteException"/> or <see cref="IOException"/> when the file cannot be read at all.
+    /// </summary>
+    public static string? Inspect(string path, out IReadOnlyList<PreferenceEntry> entries)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        var damage = SqliteDatabase.Inspect(path, FindForeignSchema, connection =>
+        {
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'preferences';";
+            if ((long)probe.ExecuteScalar()! > 0) ReadRows(connection, values);
+        });
+        entries = damage == null ? Sorted(values) : [];
+        return damage;
+    }
+
+    /// <summary>
+    /// Copies the store file at <paramref name="source"/> to <paramref name="destination"/> as one
+    /// consistent snapshot (SQLite's backup), without changing the source or anything beside it.
+    /// Null when copied; else why the source is damaged, and nothing is copied. A missing source copies nothing.
+    /// </summary>
+    public static string? CopyFile(string source, string destination)
+    {
+        if (!File.Exists(source)) return null;
+        return SqliteDatabase.Inspect(source, FindForeignSchema, connection =>
+        {
+            using var target = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = destination,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString());
+            target.Open();
+            connection.BackupDatabase(target);
+        });
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -106,10 +159,12 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public IReadOnlyList<PreferenceEntry> ReadAll()
+    public IReadOnlyList<PreferenceEntry> ReadAll() => Sorted(_values);
+
+    private static List<PreferenceEntry> Sorted(Dictionary<string, object> values)
     {
-        var entries = new List<PreferenceEntry>(_values.Count);
-        foreach (var (key, value) in _values)
+        var entries = new List<PreferenceEntry>(values.Count);
+        foreach (var (key, value) in values)
             entries.Add(new PreferenceEntry(key, value is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : value));
         entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         return entries;
@@ -144,11 +199,34 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void Load()
+    private static void ReadRows(SqliteConnection connection, Dictionary<string, object> into)
     {
-        using var command = _database.Connection.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, value FROM preferences;";
         using var reader = command.ExecuteReader();
-        while (reader.Read()) _values[reader.GetString(0)] = reader.GetValue(1);
+        while (reader.Read()) into[reader.GetString(0)] = reader.GetValue(1);
+    }
+
+    // The one table, of exactly the shape the schema above makes; nothing else. Anything else was
+    // written by someone other than this store, and reading it as preferences could stop the game.
+    private static string? FindForeignSchema(SqliteConnection connection)
+    {
+        if (SqliteDatabase.FindUnexpectedObject(connection, TableName) is { } unexpected) return unexpected;
+        using var table = connection.CreateCommand();
+        table.CommandText = "SELECT strict, wr FROM pragma_table_list WHERE schema = 'main' AND name = 'preferences';";
+        using (var reader = table.ExecuteReader())
+        {
+            if (!reader.Read()) return null; // a fresh file: the schema makes the table
+            if (reader.GetInt64(0) != 1 || reader.GetInt64(1) != 1)
+                return "its preferences table is not a strict table without row ids";
+        }
+        using var columns = connection.CreateCommand();
+        columns.CommandText = "SELECT name, type, \"notnull\", pk FROM pragma_table_xinfo('preferences') ORDER BY cid;";
+        var found = new List<string>();
+        using (var reader = columns.ExecuteReader())
+            while (reader.Read())
+                found.Add($"{reader.GetString(0)} {reader.GetString(1)}{(reader.GetInt64(2) == 1 ? " NOT NULL" : "")}{(reader.GetInt64(3) == 1 ? " PRIMARY KEY" : "")}");
+        var shape = string.Join(", ", found);
+        return shape == "key TEXT NOT NULL PRIMARY KEY, value ANY NOT NULL" ? null : $"its preferences table has the columns ({shape})";
     }
 }

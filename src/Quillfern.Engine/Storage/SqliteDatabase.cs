@@ -6,11 +6,13 @@ namespace Quillfern.Engine.Storage;
 
 /// <summary>
 /// One SQLite file opened the way every store of the game wants it: WAL journal, the chosen
-/// synchronous mode, an integrity check, then the caller's schema. A file that is not a database or
-/// fails the check is renamed aside (<c>name.corrupt-&lt;UTC time&gt;</c>, with its -wal and -shm),
-/// an error line is logged and a fresh file starts. A file that cannot be used for any other reason
-/// (no such folder, no permission, locked) is left untouched and the store runs in memory for this
-/// process, with an error line. Opening never throws for a bad file.
+/// synchronous mode, an integrity check, the caller's check that the file holds its tables and no
+/// others, then the caller's schema. A file that is not a database, fails either check or cannot be
+/// read as the store's is renamed aside (<c>name.corrupt-&lt;UTC time&gt;</c>, with its -wal and
+/// -shm), an error line is logged and a fresh file starts. A file that cannot be used for any other
+/// reason (the folder cannot be made, a file or folder in the way, no permission, locked) is left
+/// untouched and the store runs in memory for this process, with an error line. Opening never throws
+/// for a bad file or folder.
 /// </summary>
 public sealed class SqliteDatabase : IDisposable
 {
@@ -38,14 +40,28 @@ public sealed class SqliteDatabase : IDisposable
     public string? SetAsidePath { get; }
 
     /// <summary>Opens (creating if needed) the database at <paramref name="path"/> and applies <paramref name="schemaSql"/>.</summary>
-    public static SqliteDatabase Open(string path, string schemaSql, SynchronousMode synchronous = SynchronousMode.Full)
+    /// <param name="findForeignSchema">
+    /// Given the open file before the schema is applied: null when it holds the store's tables (or none
+    /// yet), else why it is not the store's file; such a file is set aside like a damaged one.
+    /// </param>
+    /// <param name="load">Reads the store's rows; an exception here marks the file as damaged too.</param>
+    public static SqliteDatabase Open(string path, string schemaSql, SynchronousMode synchronous = SynchronousMode.Full,
+        Func<SqliteConnection, string?>? findForeignSchema = null, Action<SqliteConnection>? load = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(schemaSql);
-        path = System.IO.Path.GetFullPath(path);
         try
         {
-            return new SqliteDatabase(path, OpenFile(path, schemaSql, synchronous), true, null);
+            path = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException)
+        {
+            Log.Error($"The database {path} could not be opened ({e.Message}); changes are kept in memory only until exit.");
+            return InMemory(path, schemaSql);
+        }
+        try
+        {
+            return new SqliteDatabase(path, OpenFile(path, schemaSql, synchronous, findForeignSchema, load), true, null);
         }
         catch (Exception e) when (IsDamage(e))
         {
@@ -62,7 +78,7 @@ public sealed class SqliteDatabase : IDisposable
             Log.Error($"The database {path} is damaged ({Reason(e)}); it was moved to {aside} and a fresh one started.");
             try
             {
-                return new SqliteDatabase(path, OpenFile(path, schemaSql, synchronous), true, aside);
+                return new SqliteDatabase(path, OpenFile(path, schemaSql, synchronous, null, load), true, aside);
             }
             catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
             {
@@ -88,7 +104,61 @@ public sealed class SqliteDatabase : IDisposable
 
     public void Dispose() => Connection.Dispose();
 
-    private static SqliteConnection OpenFile(string path, string schemaSql, SynchronousMode synchronous)
+    /// <summary>
+    /// Looks at the file without changing it or anything beside it: no set-aside, no schema, no
+    /// journal switch. Returns null and hands the read-only connection to <paramref name="read"/> when
+    /// the file is sound; else the reason it is damaged (what <see cref="Open"/> would set aside).
+    /// Throws <see cref="SqliteException"/> or <see cref="IOException"/> when it cannot be read at all.
+    /// </summary>
+    public static string? Inspect(string path, Func<SqliteConnection, string?>? findForeignSchema, Action<SqliteConnection> read) =>
+        Inspect(path, findForeignSchema, read, isCopy: false);
+
+    private static string? Inspect(string path, Func<SqliteConnection, string?>? findForeignSchema, Action<SqliteConnection> read, bool isCopy)
+    {
+        path = System.IO.Path.GetFullPath(path);
+        if (!HasDatabaseHeader(path)) return "not a SQLite database";
+        var hasLog = File.Exists(path + "-wal");
+        if (hasLog && !isCopy && !File.Exists(path + "-shm"))
+        {
+            // A log without its index: SQLite would make the index beside the file, so read a copy.
+            var copy = Directory.CreateTempSubdirectory("store-inspect-").FullName;
+            try
+            {
+                var name = System.IO.Path.Combine(copy, System.IO.Path.GetFileName(path));
+                File.Copy(path, name);
+                File.Copy(path + "-wal", name + "-wal");
+                return Inspect(name, findForeignSchema, read, isCopy: true);
+            }
+            finally
+            {
+                SqliteConnection.ClearAllPools();
+                try { Directory.Delete(copy, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        // Without a write-ahead log beside it the file is the whole store and can be read as it
+        // stands; with one (a running or killed game), read-only still reads what it holds.
+        var source = hasLog ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+        using var connection = Connect(source, SqliteOpenMode.ReadOnly);
+        try
+        {
+            connection.Open();
+            if (FindDamage(connection, findForeignSchema) is { } damage) return damage;
+            read(connection);
+            return null;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return Reason(e);
+        }
+        catch (Exception e) when (e is InvalidCastException or InvalidOperationException or FormatException)
+        {
+            return $"a row could not be read ({e.Message})";
+        }
+    }
+
+    private static SqliteConnection OpenFile(string path, string schemaSql, SynchronousMode synchronous,
+        Func<SqliteConnection, string?>? findForeignSchema, Action<SqliteConnection>? load)
     {
         var folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -96,28 +166,29 @@ public sealed class SqliteDatabase : IDisposable
         // and a damaged file is to be kept whole, with its log.
         if (!HasDatabaseHeader(path)) throw new DamagedDatabaseException("not a SQLite database");
 
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, and a damaged file must be movable.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
+            // Checked before anything is written (the journal switch rewrites the header), so a file
+            // set aside is kept exactly as it was found.
+            if (FindDamage(connection, findForeignSchema) is { } damage) throw new DamagedDatabaseException(damage);
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal could not be switched to WAL (it is '{journal}')");
             Scalar(connection, synchronous == SynchronousMode.Full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-            var check = Scalar(connection, "PRAGMA integrity_check;") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new DamagedDatabaseException($"integrity check: {check}");
             using (var command = connection.CreateCommand())
             {
                 command.CommandText = schemaSql;
                 command.ExecuteNonQuery();
+            }
+            try
+            {
+                load?.Invoke(connection);
+            }
+            catch (Exception e) when (e is InvalidCastException or InvalidOperationException or FormatException)
+            {
+                throw new DamagedDatabaseException($"a row could not be read ({e.Message})");
             }
             return connection;
         }
@@ -128,6 +199,18 @@ public sealed class SqliteDatabase : IDisposable
         }
     }
 
+    // Pooling would keep the file open after Dispose, and a damaged file must be movable.
+    private static SqliteConnection Connect(string source, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder { DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 5 }.ToString());
+
+    /// <summary>Why the open file is not a sound store file, or null: SQLite's integrity check, then the store's own check.</summary>
+    private static string? FindDamage(SqliteConnection connection, Func<SqliteConnection, string?>? findForeignSchema)
+    {
+        var check = Scalar(connection, "PRAGMA integrity_check;") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"integrity check: {check}";
+        return findForeignSchema?.Invoke(connection);
+    }
+
     private static bool HasDatabaseHeader(string path)
     {
         var info = new FileInfo(path);
@@ -136,6 +219,24 @@ public sealed class SqliteDatabase : IDisposable
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
                && header.SequenceEqual("SQLite format 3\0"u8);
+    }
+
+    /// <summary>
+    /// For <c>findForeignSchema</c>: null when every table, index, view and trigger of the file is one
+    /// of <paramref name="expected"/> (SQLite's own sqlite_* tables aside), else which one is not.
+    /// </summary>
+    public static string? FindUnexpectedObject(SqliteConnection connection, params string[] expected)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT type, name FROM sqlite_schema WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY name;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var name = reader.IsDBNull(1) ? "" : reader.GetString(1);
+            if (Array.IndexOf(expected, name) < 0)
+                return $"it holds a {(reader.IsDBNull(0) ? "thing" : reader.GetString(0))} '{name}' that is not the store's";
+        }
+        return null;
     }
 
     private static SqliteDatabase InMemory(string path, string schemaSql, string? aside = null)

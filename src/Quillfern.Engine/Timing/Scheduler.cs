@@ -14,8 +14,14 @@ public sealed class Scheduler
 
     public Scheduler(GameClock clock) => _clock = clock;
 
-    public int RunningCount => _sequences.Count;
     public int PendingCallCount => _calls.Count;
+
+    /// <summary>Adds every unfinished task that a running sequence waits on to <paramref name="into"/>.</summary>
+    public void CollectPendingTasks(List<Task> into)
+    {
+        foreach (var s in _sequences)
+            if (s.PendingTask is { } t) into.Add(t);
+    }
 
     public Sequence Start(Component owner, IEnumerator routine, string? name)
     {
@@ -39,7 +45,7 @@ public sealed class Scheduler
             if (s.Owner == owner) s.Stop();
     }
 
-    public void Invoke(Component owner, string operationName, float delay, float repeatSeconds)
+    public void Invoke(Component owner, string operationName, float delay)
     {
         var op = OperationCache.Find(owner.GetType(), operationName);
         if (op == null)
@@ -47,7 +53,7 @@ public sealed class Scheduler
             Log.Error($"Delayed call '{operationName}' not found on {owner.GetType().Name}.");
             return;
         }
-        _calls.Add(new DelayedCall(owner, operationName, op, _clock.Time + MathF.Max(0f, delay), repeatSeconds));
+        _calls.Add(new DelayedCall(owner, operationName, op, _clock.Time + MathF.Max(0f, delay)));
     }
 
     public void CancelInvoke(Component owner, string? operationName)
@@ -107,7 +113,7 @@ public sealed class Scheduler
         foreach (var c in _dueCalls)
         {
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
-            if (c.Repeat > 0f) c.Due += c.Repeat; else c.Cancelled = true;
+            c.Cancelled = true;
             try { c.Operation(c.Owner); }
             catch (Exception e) { World.Report(c.Owner, $"Delayed call {c.Name}", e); }
         }
@@ -124,17 +130,16 @@ public sealed class Scheduler
     {
         private static long _counter;
 
-        public DelayedCall(Component owner, string name, Action<Component> op, float due, float repeat)
+        public DelayedCall(Component owner, string name, Action<Component> op, float due)
         {
-            Owner = owner; Name = name; Operation = op; Due = due; Repeat = repeat;
+            Owner = owner; Name = name; Operation = op; Due = due;
             Order = Interlocked.Increment(ref _counter);
         }
 
         public Component Owner { get; }
         public string Name { get; }
         public Action<Component> Operation { get; }
-        public float Due { get; set; }
-        public float Repeat { get; }
+        public float Due { get; }
         public long Order { get; }
         public bool Cancelled { get; set; }
     }

@@ -31,6 +31,9 @@ public sealed class Sequence
 
     internal bool WaitsForEndOfFrame => _wait is WaitForEndOfFrame;
 
+    /// <summary>The task this sequence waits on, while it is not finished.</summary>
+    internal Task? PendingTask => IsRunning && _wait is Task { IsCompleted: false } t ? t : null;
+
     public void Stop()
     {
         IsRunning = false;

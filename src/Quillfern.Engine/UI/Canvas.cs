@@ -8,16 +8,18 @@ namespace Quillfern.Engine.UI;
 /// Root of a screen-space interface. Laid out at a reference resolution (1080 × 1920 interface units)
 /// scaled so the reference area fits the window; the canvas then spans the whole window, so
 /// stretched elements re-fit any aspect. Interface units have their origin at the bottom-left, +y up.
-/// Pointer handling runs in the per-frame calls: the first enabled canvas to update handles every
-/// canvas of the world, topmost first (higher <see cref="SortOrder"/> above lower, later children above earlier).
+/// The runtime's interface step hands the frame's pointer events to every enabled canvas of the world,
+/// topmost first (higher <see cref="SortOrder"/> above lower, later children above earlier).
 /// </summary>
-public sealed class Canvas : Component, IUpdatable
+public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     /// <summary>Canvases with a higher order draw above and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per interface unit.</summary>
+    private ScreenSize Screen => Runtime.Screen;
+
     public float ScaleFactor => MathF.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);
 
     /// <summary>The whole window in interface units.</summary>
@@ -38,8 +40,6 @@ public sealed class Canvas : Component, IUpdatable
         return new Vector2(point.X * s, Screen.Height - point.Y * s);
     }
 
-    protected internal override void OnEnable() => UiRegistry.For(World).Canvases.Add(this);
-    protected internal override void OnDisable() => UiRegistry.For(World).Canvases.Remove(this);
-
-    public void Update() => UiInput.ProcessFrame(World);
+    protected internal override void OnEnable() => Runtime.Interface.Canvases.Add(this);
+    protected internal override void OnDisable() => Runtime.Interface.Canvases.Remove(this);
 }

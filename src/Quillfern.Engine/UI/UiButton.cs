@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 
@@ -39,17 +38,12 @@ public sealed class UiButton : Component
     }
 
     /// <summary>Calls <paramref name="operation"/>, a public operation with no argument of <paramref name="target"/>, on click.</summary>
-    public void Bind(Component target, string operation)
-    {
-        var m = FindOperation(target, operation, Type.EmptyTypes);
-        _bound.Add((Action)Delegate.CreateDelegate(typeof(Action), target, m));
-    }
+    public void Bind(Component target, string operation) => _bound.Add(OperationBinding.Call(target, operation));
 
     /// <summary>Calls <paramref name="operation"/>(<paramref name="argument"/>), a public operation of <paramref name="target"/> taking one integer, on click.</summary>
     public void Bind(Component target, string operation, int argument)
     {
-        var m = FindOperation(target, operation, [typeof(int)]);
-        var call = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), target, m);
+        var call = OperationBinding.CallWithInt(target, operation);
         _bound.Add(() => call(argument));
     }
 
@@ -67,15 +61,6 @@ public sealed class UiButton : Component
     {
         try { a(); }
         catch (Exception e) { World.Report(this, "Button click", e); }
-    }
-
-    private static MethodInfo FindOperation(Component target, string operation, Type[] parameters)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var m = target.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, null, parameters, null);
-        if (m == null || m.ReturnType != typeof(void))
-            throw new ArgumentException($"{target.GetType().Name} has no public operation {operation}({(parameters.Length == 0 ? "" : "int")}) returning nothing.", nameof(operation));
-        return m;
     }
 
     protected internal override void OnDisable() => IsPressed = false;

@@ -1,93 +1,95 @@
-using Quillfern.Engine.Input;
 using System.Numerics;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.UI;
 
 /// <summary>
-/// Once per frame: finds the topmost graphic under the pointer (drawing order, so a panel blocks what
-/// lies under it) and turns presses, moves and releases into button clicks and touch-area events.
+/// The interface's step of the frame (after the physics steps, before the per-frame calls): goes through
+/// the frame's pointer events in order and gives each to the topmost graphic under it (drawing order, so a
+/// panel blocks what lies under it). A button clicks when the pointer is lifted over the button it went
+/// down on; a touch area gets its down, a drag for every move while held, and its up.
 /// </summary>
 internal static class UiInput
 {
-    private sealed class State
+    public static void ProcessFrame(UiRegistry reg, InputState input)
     {
-        public UiButton? Pressed;
-        public UiTouchArea? Held;
-        public Canvas? HeldCanvas;
-        public Vector2 LastPixel;
-    }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, State> States = new();
-
-    /// <summary>A pointer service if a host set one, else the engine's input when there is any.</summary>
-    private static IPointerSource? PointerOf(Runtime runtime)
-    {
-        var pointer = runtime.TryGetService<IPointerSource>();
-        if (pointer != null) return pointer;
-        var state = runtime.TryGetService<InputState>();
-        if (state == null) return null;
-        pointer = new InputStatePointer(state);
-        runtime.SetService(pointer);
-        return pointer;
-    }
-
-    public static void ProcessFrame(World world)
-    {
-        var reg = UiRegistry.For(world);
-        if (reg.LastProcessedFrame == world.Clock.FrameCount) return;
-        reg.LastProcessedFrame = world.Clock.FrameCount;
-        var pointer = Runtime.HasCurrent ? PointerOf(Runtime.Current) : null;
-        if (pointer == null) return;
+        var pixel = reg.PointerPixel; // where the pointer was when the frame began
+        reg.PointerPixel = input.PointerPosition;
+        if (reg.Canvases.Count == 0 && reg.Pressed == null && reg.Held == null)
+        {
+            reg.IsPointerOverInterface = false;
+            return;
+        }
         reg.Sort();
-        var st = States.GetValue(world, static _ => new State());
-        var pixel = pointer.Position;
+        var events = input.FrameEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.Press:
+                    pixel = e.Position;
+                    PointerDown(reg, pixel);
+                    break;
+                case InputEventKind.Move:
+                    pixel = e.Position;
+                    if (reg.Held != null && pixel != reg.LastPixel)
+                    {
+                        reg.LastPixel = pixel;
+                        if (reg.Held.IsActiveAndEnabled) reg.Held.RaiseDrag(reg.HeldCanvas!.PixelToCanvas(pixel));
+                    }
+                    break;
+                case InputEventKind.Release:
+                    PointerUp(reg, pixel);
+                    break;
+            }
+        }
+        reg.IsPointerOverInterface = HitTest(reg, input.PointerPosition, out _) != null;
+    }
 
+    private static void PointerDown(UiRegistry reg, Vector2 pixel)
+    {
         var hit = HitTest(reg, pixel, out var hitCanvas);
-        EventSystem.IsPointerOverInterface = hit != null;
+        var handler = HandlerOf(hit);
+        if (handler is UiButton b && b.IsInteractable)
+        {
+            b.IsPressed = true;
+            reg.Pressed = b;
+            reg.CurrentSelected = b.Object;
+        }
+        else if (handler is UiTouchArea area && area.IsActiveAndEnabled)
+        {
+            reg.Held = area;
+            reg.HeldCanvas = hitCanvas;
+            reg.LastPixel = pixel;
+            reg.CurrentSelected = area.Object;
+            area.RaiseDown(hitCanvas!.PixelToCanvas(pixel));
+        }
+    }
 
-        if (pointer.Down)
+    private static void PointerUp(UiRegistry reg, Vector2 pixel)
+    {
+        if (reg.Pressed != null)
         {
-            var handler = HandlerOf(hit);
-            if (handler is UiButton b && b.IsInteractable)
-            {
-                b.IsPressed = true;
-                st.Pressed = b;
-                EventSystem.CurrentSelected = b.Object;
-            }
-            else if (handler is UiTouchArea area && area.IsActiveAndEnabled)
-            {
-                st.Held = area;
-                st.HeldCanvas = hitCanvas;
-                st.LastPixel = pixel;
-                EventSystem.CurrentSelected = area.Object;
-                area.RaiseDown(hitCanvas!.PixelToCanvas(pixel));
-            }
+            var b = reg.Pressed;
+            reg.Pressed = null;
+            var wasPressed = b.IsPressed;
+            b.IsPressed = false;
+            if (wasPressed && b.IsActiveAndEnabled && ReferenceEquals(HandlerOf(HitTest(reg, pixel, out _)), b)) b.Click();
         }
-        else if (pointer.Held && st.Held != null && pixel != st.LastPixel)
+        if (reg.Held != null)
         {
-            st.LastPixel = pixel;
-            if (st.Held.IsActiveAndEnabled) st.Held.RaiseDrag(st.HeldCanvas!.PixelToCanvas(pixel));
+            var area = reg.Held;
+            reg.Held = null;
+            if (area.IsActiveAndEnabled || area.IsHeld) area.RaiseUp(reg.HeldCanvas!.PixelToCanvas(pixel));
         }
+    }
 
-        if (pointer.Up)
-        {
-            if (st.Pressed != null)
-            {
-                var b = st.Pressed;
-                st.Pressed = null;
-                var wasPressed = b.IsPressed;
-                b.IsPressed = false;
-                if (wasPressed && b.IsActiveAndEnabled && ReferenceEquals(HandlerOf(hit), b)) b.Click();
-            }
-            if (st.Held != null)
-            {
-                var area = st.Held;
-                st.Held = null;
-                if (area.IsActiveAndEnabled || area.IsHeld) area.RaiseUp(st.HeldCanvas!.PixelToCanvas(pixel));
-            }
-        }
+    public static bool IsButtonAt(UiRegistry reg, Vector2 pixel)
+    {
+        reg.Sort();
+        return HandlerOf(HitTest(reg, pixel, out _)) is UiButton { IsInteractable: true };
     }
 
     /// <summary>The topmost enabled raycast-target graphic under the pixel, or null.</summary>

@@ -40,15 +40,6 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>Stretches the element over its whole parent.</summary>
-    public void StretchToParent()
-    {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        SizeDelta = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
-    }
-
     internal void Layout(in Rect parent, in UiAffine parentAffine, out Rect layout, out UiAffine affine)
     {
         var aMin = parent.Min + parent.Size * AnchorMin;

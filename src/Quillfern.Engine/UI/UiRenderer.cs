@@ -34,7 +34,7 @@ internal sealed unsafe class UiRenderer
 
     public void Draw(World world, int width, int height)
     {
-        var reg = UiRegistry.For(world);
+        var reg = world.Runtime.Interface;
         if (reg.Canvases.Count == 0) return;
         reg.Sort();
         _height = height;

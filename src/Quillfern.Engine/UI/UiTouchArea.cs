@@ -5,10 +5,15 @@ namespace Quillfern.Engine.UI;
 
 /// <summary>
 /// An area that reports the pointer going down on it, each move while held (once per move) and the
-/// pointer going up, with positions in interface units. Needs a raycast-target graphic to be hit.
+/// pointer going up, with positions in interface units. Listen with the events, or bind each to an
+/// operation of a component by name, as buttons are bound. Needs a raycast-target graphic to be hit.
 /// </summary>
 public sealed class UiTouchArea : Component
 {
+    private readonly List<Action<Vector2>> _down = new();
+    private readonly List<Action<Vector2>> _drag = new();
+    private readonly List<Action<Vector2>> _up = new();
+
     public event Action<Vector2>? PointerDown;
     public event Action<Vector2>? Drag;
     public event Action<Vector2>? PointerUp;
@@ -16,14 +21,29 @@ public sealed class UiTouchArea : Component
     /// <summary>True between this area's pointer down and pointer up.</summary>
     public bool IsHeld { get; internal set; }
 
-    internal void RaiseDown(Vector2 p) { IsHeld = true; Raise(PointerDown, p, "PointerDown"); }
-    internal void RaiseDrag(Vector2 p) => Raise(Drag, p, "Drag");
-    internal void RaiseUp(Vector2 p) { IsHeld = false; Raise(PointerUp, p, "PointerUp"); }
+    /// <summary>Calls <paramref name="operation"/> of <paramref name="target"/> (taking the point in interface units, or nothing) when the pointer goes down here.</summary>
+    public void BindPointerDown(Component target, string operation) => _down.Add(OperationBinding.CallWithPoint(target, operation));
 
-    private void Raise(Action<Vector2>? e, Vector2 p, string what)
+    /// <summary>Calls <paramref name="operation"/> of <paramref name="target"/> for every move while held here.</summary>
+    public void BindDrag(Component target, string operation) => _drag.Add(OperationBinding.CallWithPoint(target, operation));
+
+    /// <summary>Calls <paramref name="operation"/> of <paramref name="target"/> when the pointer that went down here is lifted.</summary>
+    public void BindPointerUp(Component target, string operation) => _up.Add(OperationBinding.CallWithPoint(target, operation));
+
+    internal void RaiseDown(Vector2 p) { IsHeld = true; Raise(_down, PointerDown, p, "PointerDown"); }
+    internal void RaiseDrag(Vector2 p) => Raise(_drag, Drag, p, "Drag");
+    internal void RaiseUp(Vector2 p) { IsHeld = false; Raise(_up, PointerUp, p, "PointerUp"); }
+
+    private void Raise(List<Action<Vector2>> bound, Action<Vector2>? handlers, Vector2 p, string what)
     {
-        if (e == null) return;
-        try { e(p); }
+        foreach (var b in bound.ToArray()) Run(b, p, what);
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList()) Run((Action<Vector2>)d, p, what);
+    }
+
+    private void Run(Action<Vector2> a, Vector2 p, string what)
+    {
+        try { a(p); }
         catch (Exception ex) { World.Report(this, what, ex); }
     }
 }

@@ -9,6 +9,9 @@ public sealed record WebGetResult(string? Error, string Text, int StatusCode)
 {
     public bool Succeeded => Error == null;
 
+    /// <summary>The body as it came, for callers with a decoding rule of their own; empty on failure.</summary>
+    public byte[] Body { get; init; } = Array.Empty<byte>();
+
     public static WebGetResult Failure(string error, int statusCode = 0) => new(error, "", statusCode);
 
     public static WebGetResult Success(string text, int statusCode) => new(null, text, statusCode);

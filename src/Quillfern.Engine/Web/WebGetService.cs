@@ -5,11 +5,17 @@ namespace Quillfern.Engine.Web;
 
 /// <summary>
 /// HTTP GET for the game: one shared <see cref="HttpClient"/>, a time-out per request and a cap on the
-/// body read from the wire (Content-Length is not trusted). Requests run on the thread pool; the result
-/// is read on the main thread once <see cref="WebRequest.IsDone"/>.
+/// body read from the wire (Content-Length is not trusted). Redirects are followed here, not by the
+/// handler, so only http and https targets are taken and only <see cref="MaxRedirects"/> of them.
+/// Requests run on the thread pool; the result is read on the main thread once
+/// <see cref="WebRequest.IsDone"/>. Whatever goes wrong ends in a result with an error, never in a
+/// faulted task.
 /// </summary>
 public sealed class WebGetService
 {
+    /// <summary>Redirects followed before the request is given up.</summary>
+    public const int MaxRedirects = 5;
+
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
     private readonly HttpClient _client;
 
@@ -18,34 +24,79 @@ public sealed class WebGetService
 
     public WebGetService(HttpClient client) => _client = client;
 
+    /// <summary>Starts a GET. An address that is not an absolute http or https one gives a failed request at once.</summary>
     public WebRequest Get(Uri address, TimeSpan timeout, int maxBytes)
     {
-        if (!address.IsAbsoluteUri) throw new ArgumentException("The address must be absolute.", nameof(address));
-        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
-            throw new ArgumentException($"Only http and https are fetched, not '{address.Scheme}'.", nameof(address));
-        if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout));
         if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
-        return new WebRequest(address, Task.Run(() => FetchAsync(address, timeout, maxBytes)));
+        return Start(address, timeout, maxBytes);
     }
+
+    private WebRequest Start(Uri address, TimeSpan timeout, int maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout));
+        if (!IsWebAddress(address))
+            return new WebRequest(address, Task.FromResult(WebGetResult.Failure($"{Describe(address)} is not a web address; only http and https are fetched.")));
+        return new WebRequest(address, Task.Run(() => FetchGuardedAsync(address, timeout, maxBytes)));
+    }
+
+    private async Task<WebGetResult> FetchGuardedAsync(Uri address, TimeSpan timeout, int maxBytes)
+    {
+        try
+        {
+            return await FetchAsync(address, timeout, maxBytes).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // The start-up waits on this task; a fault of any kind must still end in a result.
+            return WebGetResult.Failure($"The request failed ({e.GetType().Name}: {e.Message}).");
+        }
+    }
+
+    /// <summary>
+    /// A reachability check: a GET that succeeds when a success status arrives within the time-out. The
+    /// body is never read; the connection is dropped once the headers are in. The result's text is empty.
+    /// </summary>
+    public WebRequest Probe(Uri address, TimeSpan timeout) => Start(address, timeout, maxBytes: -1);
 
     private async Task<WebGetResult> FetchAsync(Uri address, TimeSpan timeout, int maxBytes)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            using var response = await _client
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
-                .ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-                return WebGetResult.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status);
+            var current = address;
+            for (var redirects = 0; ; redirects++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, current);
+                using var response = await _client
+                    .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+                    .ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (IsRedirect(status))
+                {
+                    var location = response.Headers.Location;
+                    if (location == null)
+                        return WebGetResult.Failure($"HTTP {status}: a redirect without a Location.", status);
+                    var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                    if (!IsWebAddress(next))
+                        return WebGetResult.Failure($"HTTP {status}: redirected to {Describe(next)}, which is not a web address.", status);
+                    if (current.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                        return WebGetResult.Failure($"HTTP {status}: redirected from https to plain http.", status);
+                    if (redirects == MaxRedirects)
+                        return WebGetResult.Failure($"HTTP {status}: more than {MaxRedirects} redirects.", status);
+                    current = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return WebGetResult.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd() + ".", status);
+                if (maxBytes < 0) return WebGetResult.Success("", status); // a probe: the headers say enough
 
-            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            var bytes = await ReadCappedAsync(body, maxBytes, cts.Token).ConfigureAwait(false);
-            if (bytes == null)
-                return WebGetResult.Failure($"The response body is larger than {maxBytes} bytes.", status);
-            return WebGetResult.Success(DecodeUtf8(bytes), status);
+                await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                var bytes = await ReadCappedAsync(body, maxBytes, cts.Token).ConfigureAwait(false);
+                if (bytes == null)
+                    return WebGetResult.Failure($"The response body is larger than {maxBytes} bytes.", status);
+                return WebGetResult.Success(DecodeUtf8(bytes), status) with { Body = bytes };
+            }
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -53,12 +104,31 @@ public sealed class WebGetService
         }
         catch (HttpRequestException e)
         {
-            return WebGetResult.Failure(e.Message, e.StatusCode is { } code ? (int)code : 0);
+            return WebGetResult.Failure(Sentence(e.Message), e.StatusCode is { } code ? (int)code : 0);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or WebException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or WebException or UriFormatException or NotSupportedException)
         {
-            return WebGetResult.Failure(e.Message);
+            return WebGetResult.Failure(Sentence(e.Message));
         }
+    }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool IsWebAddress(Uri address) =>
+        address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+
+    // A data: address can carry a whole document; the log gets its scheme and a short head of it.
+    private static string Describe(Uri address)
+    {
+        var text = address.IsAbsoluteUri ? address.OriginalString : address.ToString();
+        return text.Length <= 60 ? $"'{text}'" : $"'{text[..60]}...'";
+    }
+
+    /// <summary>Ends an error text with a full stop, so the caller can append its own sentence.</summary>
+    private static string Sentence(string text)
+    {
+        text = text.TrimEnd();
+        return text.Length > 0 && text[^1] is '.' or '!' or '?' ? text : text + ".";
     }
 
     /// <summary>Reads at most <paramref name="maxBytes"/>; null when the stream holds more.</summary>
@@ -92,6 +162,8 @@ public sealed class WebGetService
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(10),
             AutomaticDecompression = DecompressionMethods.All,
+            // Followed by hand above, where the target's scheme and the count are checked.
+            AllowAutoRedirect = false,
         };
         // Time-outs are per request (the cancellation token); the client's own one stays out of the way.
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

@@ -1,9 +1,9 @@
 using System.CommandLine;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>
 /// What a command runs with: the resolved folders, the debug log wired to the console and the log
@@ -27,8 +27,8 @@ public sealed class CliSession : IDisposable
 
     public static CliSession Start(ParseResult result, CommonOptions common, CliIo io)
     {
-        var paths = AppPaths.Resolve(result.GetValue(common.DataDir));
-        var log = LogSetup.Start(paths.LogFile);
+        var paths = GameIdentity.Paths(result.GetValue(common.DataDir));
+        var log = LogSetup.Start(GameIdentity.ApplicationName, paths.LogFile);
         var loaded = GameSettingsLoader.Load(GameSettingsLoader.DefaultFilePath, common.Overrides(result));
         foreach (var problem in loaded.Problems) Log.Error(problem);
         StartupTrace.Mark("log and settings");

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>Options every command accepts: where the data lives and settings overrides.</summary>
 public sealed class CommonOptions

@@ -1,9 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Quillfern.Engine.Storage;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>data show</c> and <c>data reset</c>: look at and clear the stored preferences.</summary>
 public static class DataCommands
@@ -36,10 +37,30 @@ public static class DataCommands
     private static int Show(CliSession session)
     {
         var file = Path.Combine(session.Paths.DataDirectory, PreferenceStore.FileName);
-        // Looking must not create a store where there was none.
+        // Looking must not create a store where there was none, nor move or change one that is there.
+        if (Directory.Exists(file))
+        {
+            session.Io.Error.WriteLine($"The preference store {file} is a folder, not a file; the game keeps its preferences in memory while it is there.");
+            return 1;
+        }
         if (!File.Exists(file)) return 0;
-        using var store = PreferenceStore.OpenFile(file);
-        foreach (var entry in store.ReadAll()) session.Io.Out.WriteLine($"{entry.Key} = {FormatValue(entry.Value)}");
+        string? damage;
+        IReadOnlyList<PreferenceEntry> entries;
+        try
+        {
+            damage = PreferenceStore.Inspect(file, out entries);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            session.Io.Error.WriteLine($"The preference store {file} could not be read: {e.Message}");
+            return 1;
+        }
+        if (damage != null)
+        {
+            session.Io.Error.WriteLine($"The preference store {file} is damaged ({damage}); nothing was changed. The game will move it to {PreferenceStore.FileName}.corrupt-<time> and start a fresh store.");
+            return 1;
+        }
+        foreach (var entry in entries) session.Io.Out.WriteLine($"{entry.Key} = {FormatValue(entry.Value)}");
         return 0;
     }
 
@@ -51,19 +72,28 @@ public static class DataCommands
             session.Io.Out.WriteLine("Nothing is stored.");
             return 0;
         }
+        using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, session.Io.Error);
+        if (folder == null) return 1;
         if (!confirmed)
         {
             session.Io.Out.Write($"Delete every stored preference in {file}? [y/N] ");
             session.Io.Out.Flush();
-            var answer = session.Io.In.ReadLine()?.Trim();
+            var answer = ConfirmationAnswer.Read(session.Io.In);
             if (answer == null) session.Io.Out.WriteLine();
-            if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase) && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))
+            if (!ConfirmationAnswer.IsYes(answer))
             {
                 session.Io.Out.WriteLine("Nothing was deleted.");
                 return 1;
             }
         }
         using var store = PreferenceStore.OpenFile(file);
+        if (store.SetAsidePath != null)
+            session.Io.Out.WriteLine($"The store was damaged; it was kept as {store.SetAsidePath} and a fresh one started.");
+        if (!store.IsPersistent)
+        {
+            session.Io.Error.WriteLine($"The preference store {file} cannot be used; nothing was deleted.");
+            return 1;
+        }
         var count = store.ReadAll().Count;
         store.DeleteAll();
         session.Io.Out.WriteLine($"Deleted {count} stored preference{(count == 1 ? "" : "s")}.");

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Settings;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary>The root command: run the game, in a window or headless.</summary>
 public static class GameCommand
@@ -8,27 +10,27 @@ public static class GameCommand
     public static void Configure(RootCommand root, CommonOptions common, CliIo io)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound (needs --frames)." };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N", CustomParser = WholeNumber.Optional("--frames", min: 0) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window only).", HelpName = "FILE" };
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(screenshot);
-        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse (window only), at a fixed frame step.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse, at a fixed frame step.", HelpName = "FILE" };
         root.Options.Add(replay);
-        var every = new Option<int>("--screenshot-every") { Description = "With --screenshot: also save every K frames as NAME-FRAME.png.", HelpName = "K" };
+        var every = new Option<int>("--screenshot-every") { Description = "With --screenshot: also save every K frames as NAME-FRAME.png.", HelpName = "K", CustomParser = WholeNumber.Required("--screenshot-every", min: 0) };
         root.Options.Add(every);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play the levels in the window (it tells the finger what to do)." };
         root.Options.Add(autoplay);
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more.");
-        });
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
             if (r.GetResult(frames) == null) r.AddError("--headless needs --frames N.");
             if (r.GetResult(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(replay) is { } path && !File.Exists(path)) r.AddError($"No such replay file: {path}");
         });
 
         root.SetAction(result =>
@@ -37,10 +39,20 @@ public static class GameCommand
             if (result.GetValue(headless))
             {
                 using var session = CliSession.Start(result, common, io);
+                using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
+                if (folder == null) return 1;
                 return GameLauncher.RunHeadless(Options(session));
             }
+            // One game per data folder: a second one stops before it opens a window.
+            using var held = DataFolderGuard.Take(GameIdentity.Paths(result.GetValue(common.DataDir)).DataDirectory, io.Error, out var unavailable);
+            if (held == null) return 1;
             // The log and the settings are made on a worker thread while the window opens.
-            var starting = Task.Run(() => CliSession.Start(result, common, io));
+            var starting = Task.Run(() =>
+            {
+                var session = CliSession.Start(result, common, io);
+                if (unavailable != null) Log.Error(unavailable);
+                return session;
+            });
             try
             {
                 return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default));

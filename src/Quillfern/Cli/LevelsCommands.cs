@@ -7,7 +7,7 @@ using Quillfern.Game;
 using Quillfern.Levels;
 using Quillfern.Progress;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>levels check</c> and <c>levels build</c>: tools for whoever designs levels. Usage errors exit 2.</summary>
 public static class LevelsCommands
@@ -23,9 +23,9 @@ public static class LevelsCommands
         check.Arguments.Add(file);
         check.SetAction(result => LevelsCheckCommand.Run(result.GetValue(file)!, io.Out));
 
-        var level = new Option<int>("--level") { Description = "The level number to build.", Required = true, HelpName = "N" };
+        var level = new Option<int>("--level") { Description = "The level number to build.", Required = true, HelpName = "N", CustomParser = WholeNumber.Required("--level") };
         var catalogue = new Option<string?>("--catalogue") { Description = "A catalogue file to build from (default: the shipped one).", HelpName = "FILE" };
-        var starting = new Option<int>("--starting-platform") { Description = "The token index the build begins at.", HelpName = "K" };
+        var starting = new Option<int>("--starting-platform") { Description = "The token index the build begins at.", HelpName = "K", CustomParser = WholeNumber.Required("--starting-platform") };
         var continued = new Option<bool>("--continued") { Description = "Build as a continued run (no level number)." };
         var build = new Command("build", "Run the real track builder in a headless play scene and print the result as JSON.");
         build.Options.Add(level);
@@ -39,12 +39,8 @@ public static class LevelsCommands
             var path = result.GetValue(catalogue);
             if (path != null)
             {
-                if (!File.Exists(path))
-                {
-                    io.Error.WriteLine($"No such catalogue file: {path}");
-                    return UsageError;
-                }
-                text = File.ReadAllText(path);
+                if (!CatalogueFile.TryRead(path, io, out var read)) return UsageError;
+                text = read;
             }
             var keepStore = result.GetResult(common.DataDir) != null;
             var report = Build(session, result.GetValue(level), text, result.GetValue(starting), result.GetValue(continued), keepStore);
@@ -64,11 +60,15 @@ public static class LevelsCommands
     public sealed record DigitReport(int Value, float X);
     public sealed record BuildReport(int Level, bool Generated, IReadOnlyList<PlatformReport> Platforms, IReadOnlyList<DigitReport> Digits, float FinishLineZ, string? Error);
 
-    /// <summary>Builds one level headless; a fresh temporary store unless the caller's store is to be used.</summary>
+    /// <summary>
+    /// Builds one level headless, in a throw-away store: a fresh one, or a copy of the player's store
+    /// when <paramref name="keepStore"/> (so a stored generated layout is built). The player's own store
+    /// is never written: the build stores the level number and the catalogue.
+    /// </summary>
     public static BuildReport Build(CliSession session, int levelNo, string? catalogueText, int startingPlatform, bool continued, bool keepStore)
     {
-        using var game = HeadlessGame.Start(levelNo, catalogueText, session.Settings, session.Io.Out,
-            keepStore ? session.Paths.DataDirectory : null);
+        using var scratch = keepStore ? ScratchStore.CopyOf(session.Paths.DataDirectory, session.Io.Error) : null;
+        using var game = HeadlessGame.Start(levelNo, catalogueText, session.Settings, session.Io.Out, scratch?.Folder);
         PrefabSpawner.starting_platform = startingPlatform;
         GameManager._is_incomplete_level = continued;
         game.LoadPlayScene();
@@ -77,7 +77,7 @@ public static class LevelsCommands
         for (var i = 0; i < spawner.Generated_Platform_1.Count; i++)
         {
             var tokenIndex = startingPlatform + i;
-            var token = tokenIndex < spawner.Tokens.Count && LevelCatalogue.TryParseToken(spawner.Tokens[tokenIndex], out var t) ? t : -1;
+            var token = tokenIndex < spawner.Tokens.Count && LevelToken.TryParse(spawner.Tokens[tokenIndex], out var t) ? t : -1;
             var p = spawner.Generated_Platform_1[i];
             platforms.Add(new PlatformReport(token, p.Name, p.Transform.Position.Z));
         }

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
@@ -5,17 +6,17 @@ using System.Text.Json;
 using Quillfern.Levels;
 using Quillfern.Player;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>levels play</c>: the autopilot plays a level (or every shipped one) headless and prints one JSON line a level.</summary>
 public static class LevelsPlayCommand
 {
     public static Command Create(CommonOptions common, CliIo io)
     {
-        var level = new Option<int?>("--level") { Description = "The level number to play.", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "The level number to play.", HelpName = "N", CustomParser = WholeNumber.Optional("--level") };
         var all = new Option<bool>("--all") { Description = "Play every level of the shipped catalogue and print a summary line; exit 1 unless all are won." };
         var catalogue = new Option<string?>("--catalogue") { Description = "A catalogue file to play from (default: the shipped one).", HelpName = "FILE" };
-        var seed = new Option<int?>("--seed") { Description = "Seed for generated levels and any other randomness.", HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for generated levels and any other randomness.", HelpName = "S", CustomParser = WholeNumber.Optional("--seed") };
         var play = new Command("play", "Let the autopilot play a level headless with the finger alone and print how it ended as JSON.");
         play.Options.Add(level);
         play.Options.Add(all);
@@ -23,6 +24,12 @@ public static class LevelsPlayCommand
         play.Options.Add(seed);
         var trace = new Option<bool>("--trace") { Description = "Write the ball and the autopilot's plan to standard error every tenth of a second." };
         play.Options.Add(trace);
+        var newPlayer = new Option<bool>("--new-player") { Description = "Play as someone on their first plays, who is shown the tutorial." };
+        play.Options.Add(newPlayer);
+        var idle = new Option<bool>("--idle") { Description = "Tap to start and then give no input at all, as a player who does nothing." };
+        var score = new Option<bool>("--score") { Description = "Also push loose blocks off the track where that is safe, to score." };
+        play.Options.Add(idle);
+        play.Options.Add(score);
         play.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
@@ -30,12 +37,8 @@ public static class LevelsPlayCommand
             string? text = null;
             if (path != null)
             {
-                if (!File.Exists(path))
-                {
-                    io.Error.WriteLine($"No such catalogue file: {path}");
-                    return LevelsCommands.UsageError;
-                }
-                text = File.ReadAllText(path);
+                if (!CatalogueFile.TryRead(path, io, out var read)) return LevelsCommands.UsageError;
+                text = read;
             }
             var levelNo = result.GetValue(level);
             var playAll = result.GetValue(all);
@@ -45,11 +48,17 @@ public static class LevelsPlayCommand
                 return LevelsCommands.UsageError;
             }
             var seedValue = result.GetValue(seed);
+            if (result.GetValue(idle) && result.GetValue(score))
+            {
+                io.Error.WriteLine("Give at most one of --idle and --score.");
+                return LevelsCommands.UsageError;
+            }
+            var mode = result.GetValue(idle) ? AutopilotMode.Idle : result.GetValue(score) ? AutopilotMode.Score : AutopilotMode.Steer;
             if (levelNo is int n)
             {
                 Vector3? last = null;
                 var tracer = result.GetValue(trace) ? Tracer(io.Error, p => last = p) : null;
-                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer);
+                var r = AutopilotRun.Play(n, text, seedValue, session.Settings, tracer, mode: mode, newPlayer: result.GetValue(newPlayer));
                 Print(io, r);
                 // Exact digits, so two runs can be compared bit for bit.
                 if (last is Vector3 end)
@@ -59,15 +68,18 @@ public static class LevelsPlayCommand
             var count = LevelCatalogue.Parse(text ?? ContentResources.ShippedCatalogue()).LineCount - 1;
             int wins = 0, deaths = 0;
             var seconds = 0f;
+            var scores = new List<int>();
             for (var i = 1; i <= count; i++)
             {
-                var r = AutopilotRun.Play(i, text, seedValue, session.Settings);
+                var r = AutopilotRun.Play(i, text, seedValue, session.Settings, mode: mode, newPlayer: result.GetValue(newPlayer));
                 Print(io, r);
+                scores.Add(r.Score);
                 if (r.Won) wins++; else deaths++;
                 seconds += r.Seconds;
             }
-            io.Out.WriteLine(JsonSerializer.Serialize(new Summary(count, wins, deaths, MathF.Round(seconds, 2))));
-            return deaths == 0 ? 0 : 1;
+            io.Out.WriteLine(JsonSerializer.Serialize(new Summary(count, wins, deaths, MathF.Round(seconds, 2), Median(scores), scores.Count == 0 ? 0 : scores.Min())));
+            // The player who does nothing is meant to lose: only the playing modes fail on a death.
+            return deaths == 0 || mode == AutopilotMode.Idle ? 0 : 1;
         });
         return play;
     }
@@ -87,7 +99,15 @@ public static class LevelsPlayCommand
     };
 
     private sealed record Line(int level, string outcome, float seconds, int score, int frames);
-    private sealed record Summary(int levels, int wins, int deaths, float seconds);
+    private sealed record Summary(int levels, int wins, int deaths, float seconds, float medianScore, int minScore);
+
+    private static float Median(List<int> values)
+    {
+        if (values.Count == 0) return 0f;
+        var sorted = values.Order().ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2f;
+    }
 
     private static void Print(CliIo io, AutopilotResult r)
     {

@@ -1,7 +1,8 @@
 using System.CommandLine;
+using Microsoft.Data.Sqlite;
 using Quillfern.Engine.Desktop;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
 /// <summary><c>notifications list</c>: the reminders the game has scheduled.</summary>
 public static class NotificationsCommands
@@ -19,8 +20,21 @@ public static class NotificationsCommands
                 io.Out.WriteLine("No notifications scheduled.");
                 return 0;
             }
-            using var store = new SqliteLocalNotifications(path);
-            return NotificationsListCommand.Run(store, io.Out, DateTime.Now);
+            // Only reads: it runs beside a game, whose file it must neither change nor move.
+            try
+            {
+                if (SqliteLocalNotifications.ReadScheduled(path, out var scheduled) is { } damage)
+                {
+                    io.Error.WriteLine($"The notification store {path} is damaged ({damage}); nothing was changed. The game will move it to {GameLauncher.NotificationsFile}.corrupt-<time> and start a fresh store.");
+                    return 1;
+                }
+                return NotificationsListCommand.Run(scheduled, io.Out, DateTime.Now);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                io.Error.WriteLine($"The notification store {path} could not be read: {e.Message}");
+                return 1;
+            }
         });
         group.Subcommands.Add(list);
         return group;

@@ -2,14 +2,16 @@ using System.Globalization;
 using System.Text;
 using Quillfern.Engine.Desktop;
 
-namespace Quillfern;
+namespace Quillfern.Cli;
 
-/// <summary><c>notifications list</c>: one line per scheduled notification, soonest first.</summary>
+/// <summary><c>notifications list</c>: one line per scheduled notification, soonest first, saying which way it is shown.</summary>
 public static class NotificationsListCommand
 {
-    public static int Run(ILocalNotifications notifications, TextWriter output, DateTime now)
+    public static int Run(ILocalNotifications notifications, TextWriter output, DateTime now) =>
+        Run(notifications.ListScheduled(), output, now);
+
+    public static int Run(IReadOnlyList<ScheduledNotification> all, TextWriter output, DateTime now)
     {
-        var all = notifications.ListScheduled();
         if (all.Count == 0)
         {
             output.WriteLine("No notifications scheduled.");
@@ -24,10 +26,20 @@ public static class NotificationsListCommand
                 FormatRelative(n.DueUtc - nowUtc),
                 OneLine(n.Title),
                 OneLine(n.Message),
-                n.Delivered ? "delivered" : "pending"));
+                n.Delivered ? "delivered" : "pending",
+                DeliveredBy(n)));
         }
         return 0;
     }
+
+    /// <summary>Who shows it: a desktop timer (also with the game closed), or the game while it runs.</summary>
+    internal static string DeliveredBy(ScheduledNotification n) => n.Handoff switch
+    {
+        null => "in game",
+        var h when h.StartsWith(ScheduledNotification.TimerPrefix, StringComparison.Ordinal) => "desktop timer " + h[ScheduledNotification.TimerPrefix.Length..],
+        var h when h.StartsWith(ScheduledNotification.WithPrefix, StringComparison.Ordinal) => "desktop, with #" + h[ScheduledNotification.WithPrefix.Length..],
+        var h => h,
+    };
 
     internal static string FormatLocal(DateTime dueUtc)
     {

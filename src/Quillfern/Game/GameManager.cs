@@ -18,7 +18,7 @@ namespace Quillfern.Game;
 /// The one controller of the play scene: starts a run, ends it in a win or a death, and every way out
 /// of a run reloads the scene. The class-level fields carry what the next load needs.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public delegate void Call_Back_Delegate();
     public delegate void OnGameEnded();
@@ -71,17 +71,12 @@ public sealed class GameManager : Component
     public bool _is_Adsrequested;
     public bool _is_ads_showing;
 
-    /// <summary>Advert offers and the banner; the advert layer sets these, nothing happens without one.</summary>
-    public static Action? StartupAdvertOffer;
-    public static Action? NextLevelAdvertOffer;
-    public static Action? BannerRequest;
-
     protected override void Awake()
     {
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = PlayTuning.FrameRate;
         Instance = this;
         Time.TimeScale = 1f;
-        Time.FixedDeltaTime = 0.02f;
+        Time.FixedDeltaTime = PlayTuning.PhysicsStep;
         Generate_player();
     }
 
@@ -90,7 +85,7 @@ public sealed class GameManager : Component
         if (Preferences.GetInt(PrefKeys.FromStarting, 1) == 1)
         {
             Preferences.SetInt(PrefKeys.FromStarting, 0);
-            StartupAdvertOffer?.Invoke();
+            OfferInterstitial();
         }
         Finishline = World.FindWithTag("FinishLine")?.Transform;
         level_no = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
@@ -101,7 +96,7 @@ public sealed class GameManager : Component
         var camera = Camera.Main;
         if (camera != null && camera.Transform.ChildCount > 0)
             camera.Transform.GetChild(0).Object.SetActive(DeviceInfo.SystemMemoryMegabytes > 1799);
-        BannerRequest?.Invoke();
+        Ads.AdManager.Instance?.RequestBanner();
     }
 
     public void Generate_player()
@@ -128,6 +123,8 @@ public sealed class GameManager : Component
             skipbtn1?.SetActive(true);
         }
         Preferences.SetInt(PrefKeys.Tutorial, n + 1);
+        // The first play teaches the drag; the second shows it again with a way to skip it.
+        if (TutorialPanel != null) Start_Tutorial();
     }
 
     public IEnumerator Fade_In(SceneObject panel)
@@ -195,7 +192,7 @@ public sealed class GameManager : Component
         _is_incomplete_level = false;
         Continue_Count = 0;
         PrefabSpawner.starting_platform = 0;
-        NextLevelAdvertOffer?.Invoke();
+        OfferInterstitial();
         Reload();
     }
 
@@ -333,13 +330,19 @@ public sealed class GameManager : Component
         Reload();
     }
 
+    /// <summary>The start-up and next-level offer: an interstitial if one is ready, else nothing.</summary>
+    private static void OfferInterstitial()
+    {
+        if (Ads.AdManager.Instance is { _is_interstitial_loaded: true } ads) ads.ShowInterstitial();
+    }
+
     private void ClickSound()
     {
         var sound = SoundManager.Instance;
         sound?.Play_Sound(0, sound.Btn_Click);
     }
 
-    private void Reload() => Runtime.Current.Scenes.Load(Runtime.Current.Scenes.ActiveSceneName ?? PlaySceneName);
+    private void Reload() => Runtime.Scenes.Load(Runtime.Scenes.ActiveSceneName ?? PlaySceneName);
 
     internal static void ResetStatics()
     {
@@ -349,8 +352,5 @@ public sealed class GameManager : Component
         Continue_Count = 0;
         call_back_delegate = null;
         onGameEnded = null;
-        StartupAdvertOffer = null;
-        NextLevelAdvertOffer = null;
-        BannerRequest = null;
     }
 }

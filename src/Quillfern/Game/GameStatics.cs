@@ -18,13 +18,20 @@ public static class GameStatics
     public static void ResetAll()
     {
         GameManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
         PrefabSpawner.ResetStatics();
         Supervisor.ResetStatics();
         SoundManager.Instance = null;
+        MenuController.Instance = null;
+        ToastMessage.Instance = null;
+        Notify.instance = null;
         Player.BallController.ResetStatics();
         Player.CameraHandler.ResetStatics();
         LevelObjects.TraumaInducer.ResetStatics();
         LevelObjects.StressReceiver.ResetStatics();
         Progress.ScoreCheck.ResetStatics();
+        StoreManager.ResetStatics();
+        Progress.DailyReward.ResetStatics();
+        Progress.DailyReward_CV.ResetStatics();
     }
 }

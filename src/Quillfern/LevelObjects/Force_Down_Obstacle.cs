@@ -17,15 +17,11 @@ public sealed class Force_Down_Obstacle : Component, ITriggerListener
 
     public void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag != "Obstacle") return;
-        var tutorial = GameManager.Instance?.TutorialPanel;
-        if (tutorial != null && tutorial.ActiveInHierarchy) return;
+        if (other.Object.Tag != "Obstacle" || GameManager.TutorialShowing) return;
         obj = other.Object;
         Rigid_Body = other.AttachedRigidbody;
         if (Rigid_Body == null) return;
-        Rigid_Body.IsKinematic = false;
-        Rigid_Body.UseGravity = true;
-        Rigid_Body.Mass = 20f;
+        ObstacleBody.Release(Rigid_Body);
         if (_is_trigger_ture) other.IsTrigger = true;
         var own = Transform.Position;
         from = new Vector3(own.X, -10f, own.Z);

@@ -30,9 +30,7 @@ public sealed class ObstacleController_Demo : Component, IUpdatable, ITriggerLis
     {
         if (other.Object.Tag != "Hole" || rb == null) return;
         Transform.SetParent(null, keepWorldPose: true);
-        rb.IsKinematic = false;
-        rb.UseGravity = true;
-        rb.Mass = 20f;
+        ObstacleBody.Release(rb);
     }
 
     public void OnTriggerStay(Collider other)

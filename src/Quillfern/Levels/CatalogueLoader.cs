@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Engine.Web;
 
 namespace Quillfern.Levels;
@@ -48,11 +49,14 @@ public sealed class CatalogueLoader
     public CatalogueChoice Decide(WebGetResult result)
     {
         if (!result.Succeeded)
-            return Shipped($"Level catalogue download from {_source.Address} failed: {result.Error} Using the shipped catalogue.");
-        var faults = CatalogueValidator.Validate(result.Text, _templateCount.Value, maxFaults: 1);
+            return Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(result.Error!)} Using the shipped catalogue.");
+        if (!CatalogueText.TryDecode(result.Body, out var text, out var undecodable))
+            return Shipped($"Level catalogue from {_source.Address} rejected: {undecodable} Using the shipped catalogue.");
+        var faults = CatalogueValidator.Validate(text, _templateCount.Value, maxFaults: 1);
         if (faults.Count > 0)
             return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
-        return new CatalogueChoice(result.Text, true, null);
+        // Stored without its final line break: the text then holds exactly the lines that were checked.
+        return new CatalogueChoice(LevelCatalogue.WithoutFinalLineBreak(text), true, null);
     }
 
     /// <summary>Start and decide in one, for callers off the frame loop (tools, tests).</summary>
@@ -62,5 +66,15 @@ public sealed class CatalogueLoader
         return Decide(result);
     }
 
+    /// <summary>The shipped copy with a reason, for a request that could not even be started or read.</summary>
+    public CatalogueChoice Failed(Exception e) =>
+        Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(e.Message)} Using the shipped catalogue.");
+
     private CatalogueChoice Shipped(string errorLine) => new(_shippedCatalogue.Value, false, errorLine);
+
+    private static string Sentence(string text)
+    {
+        text = text.TrimEnd();
+        return text.Length > 0 && text[^1] is '.' or '!' or '?' ? text : text + ".";
+    }
 }

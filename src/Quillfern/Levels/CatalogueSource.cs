@@ -11,7 +11,7 @@ public sealed record CatalogueSource(Uri BaseAddress, TimeSpan Timeout, int MaxB
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
 
-    public const int DefaultMaxBytes = 256 * 1024;
+    public const int DefaultMaxBytes = CatalogueText.MaxBytes;
 
     public CatalogueSource(Uri baseAddress) : this(baseAddress, DefaultTimeout, DefaultMaxBytes) { }
 

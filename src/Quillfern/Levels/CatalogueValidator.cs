@@ -1,9 +1,11 @@
 namespace Quillfern.Levels;
 
 /// <summary>
-/// Checks a catalogue text against the platform list: only digits, spaces, carriage returns and line
-/// feeds, and on every level line (1 and up) only tokens that name an existing template. The track
-/// builder itself trusts what it is given, so everything it would stumble on is caught here first.
+/// Checks a catalogue text against the platform list: only characters that can stand in a token
+/// (digits, signs, white space) and line feeds, and on every level line (1 and up) only tokens that
+/// name an existing template, by the same rule the track builder resolves them with
+/// (<see cref="LevelToken"/>). The builder itself trusts what it is given, so everything it would
+/// stumble on is caught here first.
 /// </summary>
 public static class CatalogueValidator
 {
@@ -17,17 +19,14 @@ public static class CatalogueValidator
             var bad = FirstDisallowed(line);
             if (bad >= 0)
             {
-                faults.Add(new CatalogueFault(k, -1, "", $"character {Describe(line[bad])} at column {bad + 1} is not allowed; a catalogue holds only digits, spaces and line breaks."));
+                faults.Add(new CatalogueFault(k, -1, "", $"character {Describe(line[bad])} at column {bad + 1} is not allowed; a catalogue holds only numbers, spaces and line breaks."));
                 continue;
             }
             if (k == 0) continue; // never read: levels start at 1
 
-            if (line.TrimEnd(' ', '\r').Length == 0)
+            if (line.All(LevelToken.IsWhiteSpace))
             {
-                var why = k == catalogue.LineCount - 1
-                    ? "empty level; a line break at the very end of the text adds an empty last level."
-                    : "empty level.";
-                faults.Add(new CatalogueFault(k, -1, "", why));
+                faults.Add(new CatalogueFault(k, -1, "", "empty level."));
                 continue;
             }
 
@@ -35,14 +34,15 @@ public static class CatalogueValidator
             for (var t = 0; t < tokens.Length && faults.Count < maxFaults; t++)
             {
                 var token = tokens[t];
-                if (token.Length == 0)
-                    faults.Add(new CatalogueFault(k, t, token, "empty token: tokens are separated by exactly one space, with none at the start of the line."));
-                else if (!LevelCatalogue.TryParseToken(token, out var value))
-                    faults.Add(new CatalogueFault(k, t, token, token.Trim().Length == 0
-                        ? "empty token: a space before the line break leaves one."
-                        : "not a template number."));
-                else if (value < 0 || value >= templateCount)
-                    faults.Add(new CatalogueFault(k, t, token, $"no platform template {value}; there are {templateCount} (0 to {templateCount - 1})."));
+                var why = LevelToken.Resolve(token, templateCount, out var value) switch
+                {
+                    TokenFault.None => null,
+                    TokenFault.Empty => "empty token: tokens are separated by exactly one space, with none at the start of the line.",
+                    TokenFault.Blank => "empty token: a space before the line break leaves one.",
+                    TokenFault.OutOfRange => $"no platform template {value}; there are {templateCount} (0 to {templateCount - 1}).",
+                    _ => "not a template number.",
+                };
+                if (why != null) faults.Add(new CatalogueFault(k, t, token, why));
             }
         }
         return faults;
@@ -53,10 +53,7 @@ public static class CatalogueValidator
     private static int FirstDisallowed(string line)
     {
         for (var i = 0; i < line.Length; i++)
-        {
-            var c = line[i];
-            if (c is not ((>= '0' and <= '9') or ' ' or '\r')) return i;
-        }
+            if (!LevelToken.IsTokenCharacter(line[i])) return i;
         return -1;
     }
 

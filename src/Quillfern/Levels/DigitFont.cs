@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Globalization;
 using System.Numerics;
 

@@ -1,11 +1,10 @@
-using System.Globalization;
-
 namespace Quillfern.Levels;
 
 /// <summary>
 /// The level catalogue text: line k (split at line feeds, counting from 0) lists the platform
 /// templates of level k; line 0 is never read. An empty text is one empty line, so every level is
-/// generated; a line feed at the very end adds a last, empty line.
+/// generated. A line break (LF or CRLF) at the very end ends the last line, as most editors write
+/// it, rather than adding an empty level; an empty line anywhere else is an empty level.
 /// </summary>
 public sealed class LevelCatalogue
 {
@@ -13,7 +12,13 @@ public sealed class LevelCatalogue
 
     private LevelCatalogue(string[] lines) => _lines = lines;
 
-    public static LevelCatalogue Parse(string? text) => new((text ?? "").Split('\n'));
+    public static LevelCatalogue Parse(string? text) => new(WithoutFinalLineBreak(text ?? "").Split('\n'));
+
+    /// <summary>The text with one final LF or CRLF taken off: the form a catalogue is stored in.</summary>
+    public static string WithoutFinalLineBreak(string text) =>
+        text.EndsWith("\r\n", StringComparison.Ordinal) ? text[..^2]
+        : text.EndsWith('\n') ? text[..^1]
+        : text;
 
     public IReadOnlyList<string> Lines => _lines;
 
@@ -32,11 +37,4 @@ public sealed class LevelCatalogue
     /// </summary>
     public static string[] SplitTokens(string line) => line.TrimEnd(' ').Split(' ');
 
-    /// <summary>
-    /// A token is a signed 32-bit decimal integer; white space around the digits (such as the carriage
-    /// return of a CRLF line) is ignored.
-    /// </summary>
-    public static bool TryParseToken(string token, out int value) =>
-        int.TryParse(token, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-            CultureInfo.InvariantCulture, out value);
 }

@@ -9,7 +9,7 @@ public sealed class LevelTrack
     private readonly IReadOnlyList<string> _platformNames;
 
     private LevelTrack(int levelNo, bool isDynamic, IReadOnlyList<string> tokens, IReadOnlyList<int> group,
-        IReadOnlyList<string> platformNames, string? layoutToStore, string? problem)
+        IReadOnlyList<string> platformNames, string? layoutToStore, string? problem, string? discardedLayout = null)
     {
         LevelNo = levelNo;
         IsDynamicLevel = isDynamic;
@@ -18,6 +18,7 @@ public sealed class LevelTrack
         _platformNames = platformNames;
         LayoutToStore = layoutToStore;
         Problem = problem;
+        DiscardedLayout = discardedLayout;
     }
 
     public int LevelNo { get; }
@@ -33,12 +34,20 @@ public sealed class LevelTrack
     /// <summary>A freshly drawn layout: store it under "incomplete_level" before the first platform is placed.</summary>
     public string? LayoutToStore { get; }
 
+    /// <summary>
+    /// Set when a stored layout named a template its level's group does not have (the content shrank, or
+    /// the store was edited): the line to log, the layout having been replaced by a fresh one.
+    /// </summary>
+    public string? DiscardedLayout { get; }
+
     /// <summary>Why a generated level has no tokens (its group is too small); null otherwise.</summary>
     public string? Problem { get; }
 
     /// <summary>
     /// Plans level <paramref name="levelNo"/> from the stored catalogue text and the stored generated
-    /// layout (both may be empty). A stored layout is used as it stands whatever its length.
+    /// layout (both may be empty). A stored layout is used as it stands whatever its length, as long as
+    /// every token names a member of the level's group; one that does not would build a broken track
+    /// on every retry until a win, so a fresh layout is drawn in its place.
     /// </summary>
     public static LevelTrack Plan(int levelNo, string? catalogueText, string? storedLayout,
         IReadOnlyList<string> platformNames, Random random)
@@ -48,16 +57,23 @@ public sealed class LevelTrack
         if (catalogue.IsCatalogueLevel(levelNo))
             return new LevelTrack(levelNo, false, catalogue.TokensOf(levelNo), group, platformNames, null, null);
 
+        string? discarded = null;
         if (!string.IsNullOrEmpty(storedLayout))
-            return new LevelTrack(levelNo, true, LevelCatalogue.SplitTokens(storedLayout), group, platformNames, null, null);
+        {
+            var stored = new LevelTrack(levelNo, true, LevelCatalogue.SplitTokens(storedLayout), group, platformNames, null, null);
+            var why = stored.FirstFault();
+            if (why == null) return stored;
+            discarded = $"{why} The stored layout \"{Printable(storedLayout)}\" no longer fits its template group; drawing a fresh one.";
+        }
 
         if (!GeneratedLevels.CanServe(group.Count))
             return new LevelTrack(levelNo, true, Array.Empty<string>(), group, platformNames, null,
-                $"Group \"{TemplateGroups.Mark(TemplateGroups.GroupOfLevel(levelNo))}\" has {group.Count} templates; a generated level needs more than {TemplateGroups.FirstGeneratedPosition}.");
+                $"Group \"{TemplateGroups.Mark(TemplateGroups.GroupOfLevel(levelNo))}\" has {group.Count} templates; a generated level needs more than {TemplateGroups.FirstGeneratedPosition}.",
+                discarded);
 
         var picks = GeneratedLevels.Draw(GeneratedLevels.PlatformCount(levelNo), group.Count, random);
         var layout = GeneratedLevels.FormatLayout(picks);
-        return new LevelTrack(levelNo, true, LevelCatalogue.SplitTokens(layout), group, platformNames, layout, null);
+        return new LevelTrack(levelNo, true, LevelCatalogue.SplitTokens(layout), group, platformNames, layout, null, discarded);
     }
 
     /// <summary>
@@ -73,33 +89,46 @@ public sealed class LevelTrack
             return false;
         }
         var token = Tokens[tokenIndex];
-        if (!LevelCatalogue.TryParseToken(token, out var value))
+        var count = IsDynamicLevel ? Group.Count : _platformNames.Count;
+        switch (LevelToken.Resolve(token, count, out var value))
         {
-            error = $"Level {LevelNo}, token {tokenIndex}: \"{Printable(token)}\" is not a number.";
-            return false;
-        }
-        if (IsDynamicLevel)
-        {
-            if (value < 0 || value >= Group.Count)
-            {
-                error = $"Level {LevelNo}, token {tokenIndex}: {value} is outside the template group of {Group.Count}.";
+            case TokenFault.None:
+                platformIndex = IsDynamicLevel ? Group[value] : value;
+                break;
+            case TokenFault.OutOfRange:
+                error = IsDynamicLevel
+                    ? $"Level {LevelNo}, token {tokenIndex}: {value} is outside the template group of {Group.Count}."
+                    : $"Level {LevelNo}, token {tokenIndex}: {value} is outside the {_platformNames.Count} platform templates.";
                 return false;
-            }
-            platformIndex = Group[value];
-        }
-        else
-        {
-            if (value < 0 || value >= _platformNames.Count)
-            {
-                error = $"Level {LevelNo}, token {tokenIndex}: {value} is outside the {_platformNames.Count} platform templates.";
+            default:
+                error = $"Level {LevelNo}, token {tokenIndex}: \"{Printable(token)}\" is not a number.";
                 return false;
-            }
-            platformIndex = value;
         }
         error = "";
         return true;
     }
 
-    internal static string Printable(string token) =>
-        token.Replace("\r", "\\r").Replace("\t", "\\t");
+    /// <summary>The first token that names no template, as an error text; null when every one does.</summary>
+    public string? FirstFault()
+    {
+        for (var i = 0; i < Tokens.Count; i++)
+            if (!TryResolve(i, out _, out var error)) return error;
+        return null;
+    }
+
+    /// <summary>A token or layout with its control characters spelled out, for log lines and fault lists.</summary>
+    internal static string Printable(string token)
+    {
+        if (!token.Any(char.IsControl)) return token;
+        var b = new System.Text.StringBuilder(token.Length + 8);
+        foreach (var c in token)
+            b.Append(c switch
+            {
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when char.IsControl(c) => $"\\u{(int)c:X4}",
+                _ => c.ToString(),
+            });
+        return b.ToString();
+    }
 }

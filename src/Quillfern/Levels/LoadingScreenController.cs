@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Collections;
 using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Device;
@@ -5,6 +6,7 @@ using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
+using Quillfern.Engine.Web;
 using Quillfern.Game;
 using Quillfern.Progress;
 
@@ -21,7 +23,7 @@ public sealed class LoadingScreenController : Component
     /// <summary>Set by the scene: where the catalogue comes from, who schedules reminders, the product name.</summary>
     public CatalogueLoader? Loader;
     public ILocalNotifications? Notifications;
-    public string ProductName = "Quillfern";
+    public string ProductName = Settings.GameSettings.DefaultProductName;
 
     /// <summary>The play scene's background load, once started.</summary>
     public SceneLoadOperation? PlaySceneLoad { get; private set; }
@@ -31,11 +33,11 @@ public sealed class LoadingScreenController : Component
 
     protected override void Start()
     {
-        RenderSettings.Current.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        Runtime.RenderSettings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
         if (Notifications is { } notifications)
         {
             var title = ProductName;
-            RemindersScheduled = Runtime.Current.Background.Run("schedule the reminders", () =>
+            RemindersScheduled = Runtime.Background.Run("schedule the reminders", () =>
             {
                 for (var k = 1; k <= 10; k++)
                     notifications.Schedule(TimeSpan.FromDays(k), title, ReminderMessage, "bell", (0f, 0.6f, 1f, 1f));
@@ -58,9 +60,9 @@ public sealed class LoadingScreenController : Component
         string text;
         if (Loader != null)
         {
-            var request = Loader.Start();
-            yield return request.Completion;
-            var choice = Loader.Decide(request.Result);
+            var started = Start(Loader);
+            if (started.Request != null) yield return started.Request.Completion;
+            var choice = Decide(Loader, started);
             choice.WriteLog();
             text = choice.Text;
         }
@@ -70,6 +72,25 @@ public sealed class LoadingScreenController : Component
         }
         Preferences.SetString(PrefKeys.AllLevelText, text);
         Preferences.SetInt(PrefKeys.FromStarting, 1);
-        PlaySceneLoad = Runtime.Current.Scenes.LoadInBackground(GameManager.PlaySceneName);
+        PlaySceneLoad = Runtime.Scenes.LoadInBackground(GameManager.PlaySceneName);
+    }
+
+    // Nothing a request does may keep the start-up from reaching the play scene: any fault ends in the shipped copy.
+    private static (WebRequest? Request, Exception? Fault) Start(CatalogueLoader loader)
+    {
+        try { return (loader.Start(), null); }
+        catch (Exception e) { return (null, e); }
+    }
+
+    private static CatalogueChoice Decide(CatalogueLoader loader, (WebRequest? Request, Exception? Fault) started)
+    {
+        try
+        {
+            return started.Request == null ? loader.Failed(started.Fault!) : loader.Decide(started.Request.Result);
+        }
+        catch (Exception e)
+        {
+            return loader.Failed(e);
+        }
     }
 }

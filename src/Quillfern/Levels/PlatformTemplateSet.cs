@@ -1,3 +1,5 @@
+using Quillfern.Content;
+
 namespace Quillfern.Levels;
 
 /// <summary>

@@ -51,9 +51,8 @@ public sealed class PrefabSpawner : Component
     public void Make_Separete_Platform()
     {
         // Levels 1, 5, 9… use "_0", levels 2, 6, 10… "_1", and so on.
-        var mark = TemplateGroups.Mark(TemplateGroups.GroupOfLevel(level_no));
-        foreach (var t in Platform_Prefabs)
-            if (t.Name.Contains(mark, StringComparison.Ordinal)) Generated_Platform.Add(t);
+        foreach (var i in TemplateGroups.MembersOf(PlatformNames(), TemplateGroups.GroupOfLevel(level_no)))
+            Generated_Platform.Add(Platform_Prefabs[i]);
     }
 
     public void Generate_Level_No()
@@ -73,11 +72,10 @@ public sealed class PrefabSpawner : Component
 
     public IEnumerator Generate_Platform()
     {
-        var names = new string[Platform_Prefabs.Length];
-        for (var n = 0; n < names.Length; n++) names[n] = Platform_Prefabs[n].Name;
         var track = LevelTrack.Plan(level_no, Preferences.GetString(PrefKeys.AllLevelText, ""),
-            Preferences.GetString(PrefKeys.IncompleteLevel, ""), names, RandomSource.Generator);
+            Preferences.GetString(PrefKeys.IncompleteLevel, ""), PlatformNames(), RandomSource.Generator);
         _is_dynamic_level = track.IsDynamicLevel;
+        if (track.DiscardedLayout != null) Log.Error(track.DiscardedLayout);
         // A fresh layout is kept before anything is placed, so a retry builds the same track.
         if (track.LayoutToStore != null) Preferences.SetString(PrefKeys.IncompleteLevel, track.LayoutToStore);
         if (track.Problem != null)
@@ -92,20 +90,19 @@ public sealed class PrefabSpawner : Component
         for (var i = starting_platform; ; i++)
         {
             if (i < 0 || i >= tokens.Count) { BuildFinished = true; yield break; }
-            var token = tokens[i];
-            var source = _is_dynamic_level ? (IReadOnlyList<Template>)Generated_Platform : Platform_Prefabs;
-            if (!LevelCatalogue.TryParseToken(token, out var index) || index < 0 || index >= source.Count)
+            if (!track.TryResolve(i, out var index, out var error))
             {
-                Fail($"Level {level_no}: token {i} \"{token}\" is not a platform of the {(_is_dynamic_level ? "group" : "catalogue")}.");
+                Fail(error);
                 yield break;
             }
-            var platform = World.Instantiate(source[index], new Vector3(0f, 0.5f, z), Quaternion.Identity);
+            var template = Platform_Prefabs[index];
+            var platform = World.Instantiate(template, new Vector3(0f, 0.5f, z), Quaternion.Identity);
             Prev_Obj = platform;
             Generated_Platform_1.Add(platform);
             var end = platform.Transform.Find("end");
             if (end == null)
             {
-                Fail($"Level {level_no}: platform template '{source[index].Name}' has no \"end\" child.");
+                Fail($"Level {level_no}: platform template '{template.Name}' has no \"end\" child.");
                 yield break;
             }
             z = end.Position.Z;
@@ -124,6 +121,8 @@ public sealed class PrefabSpawner : Component
             yield return WaitForEndOfFrame.Instance;
         }
     }
+
+    private string[] PlatformNames() => Array.ConvertAll(Platform_Prefabs, t => t.Name);
 
     private void Fail(string message)
     {

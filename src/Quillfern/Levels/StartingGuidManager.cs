@@ -26,6 +26,6 @@ public sealed class StartingGuidManager : Component
     {
         if (_loading) return;
         _loading = true;
-        Runtime.Current.Scenes.LoadInBackground(GameManager.PlaySceneName);
+        Runtime.Scenes.LoadInBackground(GameManager.PlaySceneName);
     }
 }

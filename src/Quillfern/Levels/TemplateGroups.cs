@@ -24,10 +24,9 @@ public static class TemplateGroups
     /// <summary>Indices into <paramref name="templateNames"/> of the group's members, in list order.</summary>
     public static List<int> MembersOf(IReadOnlyList<string> templateNames, int group)
     {
-        var mark = Mark(group);
         var members = new List<int>();
         for (var i = 0; i < templateNames.Count; i++)
-            if (templateNames[i].Contains(mark, StringComparison.Ordinal)) members.Add(i);
+            if (IsMember(templateNames[i], group)) members.Add(i);
         return members;
     }
 }

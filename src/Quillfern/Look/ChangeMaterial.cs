@@ -14,12 +14,16 @@ public sealed class ChangeMaterial : Component
     protected override void Start()
     {
         var supervisor = Supervisor.instance;
+        Material? material = null;
         if (supervisor != null && supervisor.platformMaterials.Length > 0)
         {
-            var material = Supervisor.Pick(supervisor.platformMaterials);
+            material = Supervisor.Pick(supervisor.platformMaterials);
             foreach (var r in Ground_Mats_Renderer) r.SharedMaterial = material;
         }
         if (planeMesh == null) return;
+        // The shop's patterns are grey: the theme's ground colour gives them their hue, also for a
+        // texture the shop puts on this plane later in the scene.
+        if (material != null) planeMesh.Material.Color = material.Color;
         var t = Keeper.GetUserSelectedTextureID();
         if (t == -1 || t < 0 || t >= allTextures.Length)
         {

@@ -18,10 +18,6 @@ namespace Quillfern.Player;
 /// </summary>
 public sealed class Autopilot
 {
-    private const float StepSeconds = 0.02f;
-    private const float FramesPerStep = StepSeconds * 60f;
-    private const float CameraSpeed = 3f;
-    private const float CameraLead = 4.9f;
     // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
     private const float Lookahead = 8.5f;
     private const float Horizon = 4f;
@@ -29,7 +25,6 @@ public sealed class Autopilot
     private const int ReplanFrames = 3;
     private const float LateralLag = 0.22f;
     private const float LateralSpeed = 7f;
-    private const float TrackLimit = BallController.TrackHalfWidth;
     private const float MaxFingerStep = 90f;
 
     private static readonly float[] SwitchTimes = { 0.4f, 0.9f };
@@ -47,6 +42,8 @@ public sealed class Autopilot
     private readonly float[] _targets;
     private Vector2 _fingerAt;
     private int _tapStage;
+    private bool _giftTapDown;
+    private int _tutorialMoves = -1;
     private bool _holding;
     private bool _collected;
     private int _framesToPlan;
@@ -56,14 +53,23 @@ public sealed class Autopilot
     private float _switchIn = Horizon;
     private float _then;
     private Choice _best;
+    private PrefabSpawner? _level;
+    private int _panelWait;
+    private bool _panelHeld;
 
-    public Autopilot(ScriptedInput finger)
+    public Autopilot(ScriptedInput finger, AutopilotMode mode = AutopilotMode.Steer)
     {
         _finger = finger;
+        Mode = mode;
         var n = (int)MathF.Round(2f * 4.4f / 0.2f) + 1;
         _targets = new float[n];
         for (var i = 0; i < n; i++) _targets[i] = -4.4f + 0.2f * i;
     }
+
+    public AutopilotMode Mode { get; }
+
+    /// <summary>After a run, press on as a player would (next level, not now, close, retry); for play in the window.</summary>
+    public bool PlaysOn { get; init; }
 
     /// <summary>The lateral aim and forward speed of the current plan.</summary>
     public float TargetX => _targetX;
@@ -76,21 +82,27 @@ public sealed class Autopilot
     {
         var gm = GameManager.Instance;
         var ball = BallController.Instance;
-        if (gm == null || ball == null || PrefabSpawner.Instance is not { BuildFinished: true }) return;
+        if (gm == null || ball == null || PrefabSpawner.Instance is not { BuildFinished: true } spawner) return;
+        if (!ReferenceEquals(spawner, _level)) StartLevel(spawner);
         if (gm.GameEnded)
         {
             if (_holding) { _finger.Release(); _holding = false; }
+            if (PlaysOn) PressOn(ball.World);
             return;
         }
         if (!gm.GameStarted)
         {
+            if (ClaimTodaysGift()) return;
             // The start panel covers the screen: one tap anywhere starts the run.
             if (_tapStage == 0) _finger.Press(Grip);
             else if (_tapStage == 1) _finger.Release();
             _tapStage++;
             return;
         }
+        // The player who does nothing: one tap, then hands off.
+        if (Mode == AutopilotMode.Idle) return;
         if (!_collected) Collect(ball);
+        if (TutorialWantsDrag(gm, ball)) return;
         if (!_holding)
         {
             _finger.Press(Grip);
@@ -104,6 +116,57 @@ public sealed class Autopilot
             _framesToPlan = ReplanFrames;
         }
         Steer(ball);
+    }
+
+    /// <summary>The day's gift panel covers the start panel: claim it as a player would, then wait for it to close.</summary>
+    private bool ClaimTodaysGift()
+    {
+        var gift = Engine.Hosting.Runtime.Current.World.FindFirst<Progress.DailyReward>();
+        if (gift?.RewardPanel is not { ActiveSelf: true }) return false;
+        if (gift.Claimed || gift.claimButton?.GetComponent<Engine.UI.UiRect>() is not { } button) return true;
+        var canvas = Engine.Hosting.Runtime.Current.World.FindFirst<Engine.UI.Canvas>();
+        if (canvas == null) return true;
+        if (_giftTapDown) _finger.Release();
+        else _finger.Press(canvas.CanvasToPixel(button.Rect.Center));
+        _giftTapDown = !_giftTapDown;
+        return true;
+    }
+
+    /// <summary>A new load of the play scene: forget the last track.</summary>
+    private void StartLevel(PrefabSpawner spawner)
+    {
+        _level = spawner;
+        if (_holding) _finger.Release();
+        _holding = false;
+        _panelHeld = false;
+        _panelWait = 30;
+        _tapStage = 0;
+        _giftTapDown = false;
+        _collected = false;
+        _hazards.Clear();
+        _pushables.Clear();
+        _near.Clear();
+        _nearPushables.Clear();
+        _framesToPlan = 0;
+        _targetX = 0f;
+        _speed = 3.4f;
+        _switchIn = Horizon;
+    }
+
+    /// <summary>Taps the control that plays on, once it is fully shown; a second of pause between taps.</summary>
+    private void PressOn(World world)
+    {
+        if (_panelHeld)
+        {
+            _finger.Release();
+            _panelHeld = false;
+            _panelWait = 60;
+            return;
+        }
+        if (--_panelWait > 0) return;
+        if (AutoplayPanels.ControlToPress(world) is not Vector2 at) return;
+        _finger.Press(at);
+        _panelHeld = true;
     }
 
     private void Collect(BallController ball)
@@ -131,7 +194,7 @@ public sealed class Autopilot
     private void Plan(BallController ball)
     {
         var p = ball.Transform.Position;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
         var radius = TrackGeometry.BallRadius;
         var reachZ = p.Z + Lookahead + 2f;
 
@@ -159,9 +222,10 @@ public sealed class Autopilot
                 Consider(p, camZ, radius, target, Horizon, target, speed);
             // Loose cubes are best pushed square on.
             foreach (var c in _nearPushables)
-                if (MathF.Abs(c.Center.X) <= TrackLimit)
+                if (MathF.Abs(c.Center.X) <= TrackGeometry.BallCentreLimit)
                     Consider(p, camZ, radius, c.Center.X, Horizon, c.Center.X, speed);
         }
+        if (Mode == AutopilotMode.Score) ConsiderShoves(p, camZ, radius);
         if (_best.Clear < TurnSearchDistance)
         {
             // Nothing straight gets through: try going one way first and turning later.
@@ -183,12 +247,38 @@ public sealed class Autopilot
         PlanClearDistance = _best.Clear;
     }
 
+    private static readonly float[] ShoveSwitchTimes = { 0.05f, 0.2f, 0.35f, 0.5f, 0.65f, 0.8f, 1f, 1.2f };
+    private static readonly float[] ShoveSpeeds = { 3f, 3.4f, 4.5f };
+
+    /// <summary>
+    /// Plans that run up beside a loose cube near a rim and then swing out to that rim, so the ball meets
+    /// the cube's inner side and knocks it over the edge.
+    /// </summary>
+    private void ConsiderShoves(Vector3 p, float camZ, float radius)
+    {
+        foreach (var c in _nearPushables)
+        {
+            var x = c.Center.X;
+            if (MathF.Abs(x) < ShoveFromX || c.MinZ < p.Z + radius) continue;
+            var side = MathF.Sign(x);
+            foreach (var first in new[] { p.X, x - side * 1.3f, x - side * 0.9f })
+                foreach (var switchAt in ShoveSwitchTimes)
+                    foreach (var speed in ShoveSpeeds)
+                        Consider(p, camZ, radius, first, switchAt, side * TrackGeometry.BallCentreLimit, speed);
+        }
+    }
+
+    // Only cubes this far out can be knocked off before the ball reaches the rim itself.
+    private const float ShoveFromX = 2.2f;
+
     private readonly record struct Choice(float Clear, float Cost, float First, float SwitchAt, float Then, float Speed);
 
     private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed)
     {
-        var (clear, minGap, pushSkew) = Try(p, camZ, radius, first, switchAt, then, speed);
-        var cost = 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
+ var (clear, minGap, pushSkew, shoves) = Try(p, camZ, radius, first, switchAt, then, speed);
+        // A shove is worth a point only with room to spare: a swing out to the rim is a hard move to correct.
+        var bonus = minGap > 0.3f ? 2.5f * shoves : 0f;
+        var cost = -bonus + 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
             + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(then)
             - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
         // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.
@@ -201,7 +291,7 @@ public sealed class Autopilot
     /// its closest pass, and how far off centre it meets the first loose cube, plus one if that cube, taken to
     /// ride ahead of the ball, would be shoved into a deadly box (the ball would stall on it or be thrown aside).
     /// </summary>
-    private (float Clear, float MinGap, float PushSkew) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
+    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
     {
         var x = start.X;
         var z = start.Z;
@@ -210,25 +300,40 @@ public sealed class Autopilot
         var pushOffset = Vector3.Zero;
         var pushSkew = 0f;
         var metCube = false;
+        var shoves = 0;
+        var shovedMask = 0UL;
+        var lastX = x;
         for (var t = SampleSeconds; t <= Horizon + 1e-4f; t += SampleSeconds)
         {
             var target = t <= switchAt ? first : then;
+            lastX = x;
             x += Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed) * SampleSeconds;
-            z = MathF.Max(z + speed * SampleSeconds, camZ + CameraSpeed * t + CameraLead);
+            x = Math.Clamp(x, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit);
+            z = MathF.Max(z + speed * SampleSeconds, camZ + PlayTuning.CameraSpeed * t + PlayTuning.CameraLead);
             var at = new Vector3(x, start.Y, z);
             foreach (var h in _near)
             {
                 var pad = radius + h.Clearance;
                 if (z + pad < h.MinZ || z - pad > h.MaxZ) continue;
                 var gap = h.Gap(at, radius, t);
-                if (gap < 0f) return (z - start.Z, gap, pushSkew);
+                if (gap < 0f) return (z - start.Z, gap, pushSkew, shoves);
                 if (gap < minGap) minGap = gap;
             }
             if (!metCube)
             {
-                foreach (var c in _nearPushables)
+                for (var i = 0; i < _nearPushables.Count; i++)
                 {
+                    var c = _nearPushables[i];
+                    var bit = i < 64 ? 1UL << i : 0UL;
+                    if ((shovedMask & bit) != 0) continue;
                     if (z + radius < c.MinZ || z - radius > c.MaxZ || c.Gap(at, radius, t) >= 0f) continue;
+                    if (Mode == AutopilotMode.Score && bit != 0 && Shoved(c, at, x - lastX))
+                    {
+                        // Met from the inside while swinging out: it goes over the edge, not along the track.
+                        shoves++;
+                        shovedMask |= bit;
+                        continue;
+                    }
                     metCube = true;
                     pushed = c;
                     pushOffset = c.Center - at;
@@ -253,7 +358,40 @@ public sealed class Autopilot
             }
             if (z - start.Z >= Lookahead) break;
         }
-        return (MathF.Min(z - start.Z, Lookahead), minGap, pushSkew);
+        return (MathF.Min(z - start.Z, Lookahead), minGap, pushSkew, shoves);
+    }
+
+    /// <summary>Whether the ball at <paramref name="at"/>, moving outward by <paramref name="dx"/> a sample, meets the cube's inner side.</summary>
+    private static bool Shoved(AutopilotHazard c, Vector3 at, float dx)
+    {
+        var side = MathF.Sign(c.Center.X);
+        if (MathF.Abs(c.Center.X) < ShoveFromX || dx * side < 0.12f) return false;
+        var toCube = new Vector2(c.Center.X - at.X, c.Center.Z - at.Z);
+        if (toCube.LengthSquared() < 1e-6f) return false;
+        return toCube.X * side / toCube.Length() > 0.5f;
+    }
+
+    /// <summary>
+    /// While the tutorial has the finger, the drag steers nothing: the pilot does what it asks, one press
+    /// on its panel with a wiggle of small moves until it has counted enough, then steers as usual.
+    /// </summary>
+    private bool TutorialWantsDrag(GameManager gm, BallController ball)
+    {
+        if (ball.GetComponent<HoleController_Tutorial>() is not { Enabled: true }) { _tutorialMoves = -1; return false; }
+        if (gm.TutorialPanel is not { ActiveInHierarchy: true }) return false;
+        if (_tutorialMoves < 0)
+        {
+            // Take hold afresh, so the press lands on the tutorial's drag area.
+            if (_holding) { _finger.Release(); _holding = false; return true; }
+            _finger.Press(Grip);
+            _fingerAt = Grip;
+            _holding = true;
+            _tutorialMoves = 0;
+            return true;
+        }
+        _fingerAt += new Vector2(_tutorialMoves++ % 2 == 0 ? 3f : -3f, 0f);
+        _finger.MoveTo(_fingerAt);
+        return true;
     }
 
     /// <summary>Turns the plan into a drag: the finger moves by the force wanted, over the game's pixels-to-force factor.</summary>
@@ -261,22 +399,22 @@ public sealed class Autopilot
     {
         var body = ball.playerRigidBody;
         if (body == null || ball.extraForce <= 0f) return;
-        _switchIn -= 1f / 60f;
+        _switchIn -= 1f / PlayTuning.FrameRate;
         if (_switchIn <= 0f) _targetX = _then;
         var p = ball.Transform.Position;
         var v = body.Velocity;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - CameraLead;
+        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
 
         var wantX = Math.Clamp((_targetX - p.X) / LateralLag, -LateralSpeed, LateralSpeed);
-        var wantZ = p.Z - camZ < CameraLead + 0.4f ? MathF.Max(_speed, CameraSpeed) : _speed;
+        var wantZ = p.Z - camZ < PlayTuning.CameraLead + 0.4f ? MathF.Max(_speed, PlayTuning.CameraSpeed) : _speed;
         var m = body.Mass;
         const float rolling = 1.4f, respond = 0.1f;
         // A rolling ball loses speed to both drags: the spin's share comes through the floor's grip.
-        var hold = m * (body.Drag + 0.4f * body.AngularDrag);
+        var hold = m * (body.Drag + PlayTuning.BallFriction * body.AngularDrag);
         var forceX = rolling * m * (wantX - v.X) / respond + hold * wantX;
         var forceZ = rolling * m * (wantZ - v.Z) / respond + hold * wantZ - ball.constantBallForce;
 
-        var move = new Vector2(forceX, -forceZ) / (ball.extraForce * FramesPerStep);
+        var move = new Vector2(forceX, -forceZ) / (ball.extraForce * PlayTuning.StepsPerFrame);
         if (move.Length() > MaxFingerStep) move *= MaxFingerStep / move.Length();
         var next = _fingerAt + move;
         if (next.X < 20f || next.X > Input.ScreenWidth - 20f || next.Y < 160f || next.Y > Input.ScreenHeight - 20f)

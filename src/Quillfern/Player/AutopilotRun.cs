@@ -1,7 +1,7 @@
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
 using Quillfern.Game;
@@ -20,9 +20,9 @@ public static class AutopilotRun
     /// <paramref name="perFrame"/> is called after every frame; <paramref name="runFrame"/>, if given, runs
     /// each frame in place of the plain one (to measure it).
     /// </summary>
-    public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null, Action<HeadlessHost>? runFrame = null)
+    public static AutopilotResult Play(int level, string? catalogueText = null, int? seed = null, GameSettings? settings = null, Action<HeadlessHost, Autopilot>? perFrame = null, Action<HeadlessHost>? runFrame = null, AutopilotMode mode = AutopilotMode.Steer, bool newPlayer = false)
     {
-        using var game = HeadlessGame.Start(level, catalogueText, settings);
+        using var game = HeadlessGame.Start(level, catalogueText, settings, newPlayer: newPlayer);
         var host = game.Host;
         if (seed is int s) RandomSource.Seed(s);
         if (!game.LoadPlayScene())
@@ -30,11 +30,11 @@ public static class AutopilotRun
         if (PrefabSpawner.Instance!.BuildError is string buildError)
             return new AutopilotResult(level, "death", 0f, 0, 0, buildError);
 
-        var pilot = new Autopilot(host.Runtime.GetService<ScriptedInput>());
+        var pilot = new Autopilot(host.Runtime.GetService<ScriptedInput>(), mode);
         var gm = GameManager.Instance!;
         float? startTime = null;
         long startFrame = 0;
-        var maxFrames = (int)(GiveUpSeconds * 60f) + 600;
+        var maxFrames = (int)(GiveUpSeconds * PlayTuning.FrameRate) + 600;
         for (var i = 0; i < maxFrames && !gm.GameEnded; i++)
         {
             pilot.BeforeFrame();

@@ -9,6 +9,7 @@ using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;
 using Quillfern.Game;
 using Quillfern.LevelObjects;
+using Quillfern.Levels;
 using Quillfern.Look;
 
 namespace Quillfern.Player;
@@ -24,8 +25,6 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
     public static BallController? Instance;
     public static float OriginalTarget_z;
     public static event OnCollisionWithObstacle? onCollisionWithObstacle;
-
-    public const float TrackHalfWidth = 4.55f;
 
     public SceneObject? Protect;
     public float Original_Distance;
@@ -81,10 +80,8 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
                 if (PointerHitsPlane()) lastPosition = FingerPosition();
                 _isMouseDown = true;
             }
-            else if (Input.PointerUp)
-            {
-                _isMouseDown = false;
-            }
+            // A quick tap brings its press and release in the same frame; a release then a new press leaves the finger down.
+            if (Input.PointerUp && !Input.PointerHeld) _isMouseDown = false;
         }
     }
 
@@ -92,18 +89,22 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
     {
         var gm = GameManager.Instance;
         if (gm == null || !gm.GameStarted || playerRigidBody == null) return;
+        // While the tutorial or the follow steering has the finger, the drag pushes nothing here; the follow
+        // steering also sets the ball's and the camera's speed itself until the run ends.
+        var follow = GetComponent<ControllerOverride>() is { Enabled: true } && !gm.GameEnded;
         if (!gm.GameEnded)
         {
             if (_isMouseDown && PointerHitsPlane())
             {
                 var p = FingerPosition();
                 var d = p - lastPosition;
-                playerRigidBody.AddForce(new Vector3(d.X * extraForce, 0f, d.Y * extraForce));
+                if (!follow && GetComponent<HoleController_Tutorial>() is not { Enabled: true })
+                    playerRigidBody.AddForce(new Vector3(d.X * extraForce, 0f, d.Y * extraForce));
                 lastPosition = p;
             }
-            if (cameraRigidBody != null) cameraRigidBody.Velocity = Vector3.UnitZ * 3f;
+            if (cameraRigidBody != null && !follow) cameraRigidBody.Velocity = Vector3.UnitZ * PlayTuning.CameraSpeed;
         }
-        playerRigidBody.AddForce(Vector3.UnitZ * constantBallForce);
+        if (!follow) playerRigidBody.AddForce(Vector3.UnitZ * constantBallForce);
     }
 
     public void LateUpdate()
@@ -111,9 +112,9 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
         var camZ = MainCamera?.Transform.Position.Z ?? 0f;
         var p = Transform.Position;
         var limited = new Vector3(
-            Math.Clamp(p.X, -TrackHalfWidth, TrackHalfWidth),
+            Math.Clamp(p.X, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit),
             p.Y,
-            Math.Clamp(p.Z, camZ + 4.9f, camZ + 80f));
+            Math.Clamp(p.Z, camZ + PlayTuning.CameraLead, camZ + PlayTuning.CameraReach));
         if (limited != p) Transform.Position = limited;
     }
 

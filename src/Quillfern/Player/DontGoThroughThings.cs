@@ -16,7 +16,12 @@ public sealed class DontGoThroughThings : Component, IFixedUpdatable
     public Rigidbody? myRigidbody;
     public Collider? myCollider;
 
-    /// <summary>Whether the guard's ray sees triggers: on, so a finish line skipped in one step still counts.</summary>
+    /// <summary>
+    /// Whether the guard's ray also meets triggers. A skipped trigger's own components are told this collider
+    /// entered it; this object's handlers are not called. The finish line has no handler of its own, so a win
+    /// still needs the physics to see the ball inside it; the guard only acts on steps longer than the ball's
+    /// radius (over 22 units a second), far past the ball's speed.
+    /// </summary>
     public bool ReportTriggers = true;
 
     protected override void Start()
@@ -39,8 +44,9 @@ public sealed class DontGoThroughThings : Component, IFixedUpdatable
         {
             var distance = movement.Length();
             var ray = new Ray(previousPosition, movement / distance);
+            // The ray runs into where the body now is: its own colliders are never what it tunnelled through.
             var world = PhysicsWorld.Current;
-            if (world.Raycast(ray, out var hit, distance, layerMask, ReportTriggers) && hit.Collider != null)
+            if (world.Raycast(ray, out var hit, distance, layerMask, ReportTriggers, ignore: myRigidbody) && hit.Collider != null)
             {
                 if (hit.Collider.IsTrigger)
                     world.SendTriggerEnter(hit.Object, myCollider);

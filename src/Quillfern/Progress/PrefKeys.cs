@@ -14,4 +14,6 @@ public static class PrefKeys
     public const string Vibration = "Viberation";
     public const string LastTime = "LastTime";
     public const string LastRewarded = "LastRewarded";
+    /// <summary>How the finger steers the ball: 0 drags it (the usual way), 1 makes it follow the finger.</summary>
+    public const string Steering = "Steering";
 }

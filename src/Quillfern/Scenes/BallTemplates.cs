@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfern.Engine.Physics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
+using Quillfern.Game;
 using Quillfern.LevelObjects;
 using Quillfern.Player;
 
@@ -28,25 +29,24 @@ internal static class BallTemplates
         protect.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = protectMaterial; r.CastShadows = false; });
         protect.AddComponent<ScaleTweenPulse>();
 
-        // Drag and spin drag together stop the ball within about half a second of the finger stopping,
-        // so it stays where it was put; a rolling ball with little spin drag kept drifting for seconds.
         ball.AddComponent<Rigidbody>(r =>
         {
-            r.Mass = 1f;
-            r.Drag = 5f;
-            r.AngularDrag = 5f;
+            r.Mass = PlayTuning.BallMass;
+            r.Drag = PlayTuning.BallDrag;
+            r.AngularDrag = PlayTuning.BallAngularDrag;
             r.UseContinuousDetection = true;
         });
-        ball.AddComponent<SphereCollider>(c => { c.Radius = Radius; c.Friction = 0.4f; c.Restitution = 0f; });
+        ball.AddComponent<SphereCollider>(c => { c.Radius = Radius; c.Friction = PlayTuning.BallFriction; c.Restitution = 0f; });
         ball.AddComponent<BallController>(c =>
         {
             c.Protect = protect;
-            // A drag across the whole window moves the ball about across the track (9 units over 540 pixels).
-            c.extraForce = 4.6f;
-            // Cruises at about 3.3 units a second against both drags, a little faster than the camera's 3.
-            c.constantBallForce = 23.5f;
+            c.extraForce = PlayTuning.SteerForce;
+            c.constantBallForce = PlayTuning.CruiseForce;
         });
-        ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~(1 << Layers.Camera));
+        ball.AddComponent<DontGoThroughThings>(g => g.layerMask = ~((1 << Layers.Camera) | (1 << Layers.Ball) | (1 << Layers.Fragment)));
+        // The tutorial switches its steering on; the follow steering is the player's choice, read at each load.
+        ball.AddComponent<HoleController_Tutorial>(c => c.Enabled = false);
+        ball.AddComponent<ControllerOverride>(c => c.Enabled = Steering.FollowsFinger);
         return ball;
     });
 

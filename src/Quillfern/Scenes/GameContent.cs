@@ -52,7 +52,7 @@ internal sealed class GameContent
         var themes = palettes.Themes.Select(t => new Theme(ToColor(t.Primary), ToColor(t.Secondary), ToColor(t.Platform), ToColor(t.Sky))).ToArray();
         var floor = new Material("FloorFallback", themes[0].Platform);
         var stopper = new Material("Stopper", Color.FromHex("#F4F1DE"));
-        var shopTextures = Array.Empty<Texture>();
+        var shopTextures = GroundPatterns.Generate();
         var platforms = PlatformTemplateSet.Shipped.Templates
             .Select(d => PlatformFactory.Platform(d, floor, stopper, shopTextures)).ToArray();
         var digitMaterial = new Material("Digits", new Color(1f, 1f, 1f, 0.92f));

@@ -42,7 +42,7 @@ internal static class PlatformFactory
         var planeRenderer = plane.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = GameMeshes.UnitPlane;
-            r.SharedMaterial = new Material("PlatformTexture", Color.White);
+            r.SharedMaterial = new Material("PlatformTexture", Color.White) { TextureScale = GroundTile.Repeats(TrackGeometry.HalfWidth * 2f, length) };
             r.CastShadows = false;
         });
         root.AddComponent<ChangeMaterial>(c =>

@@ -27,12 +27,14 @@ internal static class PlayInterface
 
         // Start: the whole screen is the play button.
         gm.StartPanel = TapPanel(canvas, "StartPanel", "TAP TO PLAY", gm);
+        HoleRoundButton.Build(gm.StartPanel);
         gm.ContinuePanel = TapPanel(canvas, "ContinuePanel", "TAP TO CONTINUE", gm);
 
         var play = Panel(canvas, "PlayPanel");
         var score = Text(play, "ScoreText", "0", Top, new Vector2(0f, -330f), new Vector2(600f, 150f), 120f, Paper, outline: 5f);
         var best = Text(play, "BestScoreText", "BEST: 0", Top, new Vector2(0f, -430f), new Vector2(600f, 70f), 46f, Paper.WithAlpha(0.85f), outline: 3f);
         gm.PlayPanel = play;
+        TutorialInterface.Build(canvas, gm);
         var scoreCheck = scoreZone.AddComponent<ScoreCheck>(s => { s.ScoreText = score; s.BestScoreText = best; });
 
         var settingsButton = Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(100f, -310f), new Vector2(110f, 110f), Dim, gm, nameof(GameManager.SettingBtn));
@@ -42,8 +44,9 @@ internal static class PlayInterface
 
         gm.settingPanel = BuildSettings(canvas, gm);
         BuildWin(canvas, gm, supervisor, content);
-        BuildDeath(canvas, gm);
-        BuildRate(canvas, gm, b);
+        DeathPanel.Build(canvas, gm);
+        var rater = BuildRate(canvas, gm, b);
+        MenuInterface.Build(b, canvas, gm, rater, settingsButton.Object);
 
         gm.winPanel!.AddComponent<ScorePanelHooks>(h => h.Score = scoreCheck);
         gm.diePanel!.AddComponent<ScorePanelHooks>(h => { h.Score = scoreCheck; h.ClearOnLeave = true; });
@@ -94,10 +97,10 @@ internal static class PlayInterface
     private static SceneObject BuildSettings(SceneObject canvas, GameManager gm)
     {
         var panel = Panel(canvas, "settingPanel", Dim);
-        var card = Card(panel, "Card", new Vector2(820f, 640f));
+        // The switches and the privacy button go in the middle of the card (MenuInterface).
+        var card = Card(panel, "Card", new Vector2(820f, 1100f));
         Text(card, "Title", "SETTINGS", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
-        Text(card, "Body", "Quillfern", Centre, new Vector2(0f, 20f), new Vector2(700f, 80f), 46f, Ink.WithAlpha(0.6f), bold: false);
-        Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Good, gm, nameof(GameManager.SettingPancleClose));
+        Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 110f), new Vector2(460f, 130f), Good, gm, nameof(GameManager.SettingPancleClose));
         return panel;
     }
 
@@ -107,67 +110,23 @@ internal static class PlayInterface
         var card = Card(panel, "Card", new Vector2(860f, 900f), 60f);
         Text(card, "Title", "LEVEL COMPLETE", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
-        var reward = Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(130f, 130f), UiKit.Accent, 65f);
-        _ = reward;
+        Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(150f, 150f), Color.White).Texture = CoinArt.Texture;
         Text(card, "Reward", "+50", Centre, new Vector2(80f, 10f), new Vector2(240f, 130f), 96f, Ink);
         Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f);
         gm.winPanel = panel;
 
-        // The coins that fly to the counter once the panel is in (the flight itself comes with the coin counter).
-        var coins = new List<SceneObject>();
-        for (var i = 0; i < 8; i++)
-        {
-            var angle = i / 8f * MathF.Tau;
-            // A small pile on the reward coin, ready to fly to the counter.
-            var coin = Image(panel, $"Coin{i}", Centre, new Vector2(MathF.Cos(angle) * 14f - 90f, MathF.Sin(angle) * 14f + 70f), new Vector2(84f, 84f), UiKit.Accent, 42f);
-            coin.Object.AddComponent<ScaleTween>(t =>
-            {
-                t.From = new Vector3(0.2f, 0.2f, 1f);
-                t.To = Vector3.One;
-                t.Duration = 0.25f;
-                t.Loops = 1;
-                t.PlayOnStart = true;
-            });
-            coin.Object.SetActive(false);
-            coins.Add(coin.Object);
-        }
-        supervisor.coinImageObjects = coins.ToArray();
         _ = content;
     }
 
-    private static void BuildDeath(SceneObject canvas, GameManager gm)
-    {
-        var panel = Panel(canvas, "diePanel", Dim);
-        // Child order matters: the fourth child is the hint shown from the third death on.
-        Card(panel, "Card", new Vector2(860f, 1000f), 40f);
-        gm.UI_text2 = Text(panel, "UI_text2", "Level 1", Centre, new Vector2(0f, 420f), new Vector2(800f, 90f), 60f, Ink);
-        var ring = Rect(panel, "Countdown", Centre, new Vector2(0f, 90f), new Vector2(360f, 360f));
-        Image(ring, "RingBack", Centre, Vector2.Zero, new Vector2(360f, 360f), Ink.WithAlpha(0.12f), 180f);
-        var fill = Image(ring, "RoundFillImage", Centre, Vector2.Zero, new Vector2(360f, 360f), Bad, 180f);
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillAmount = 0.95f;
-        gm.RoundFillImage = fill;
-        Image(ring, "RingHole", Centre, Vector2.Zero, new Vector2(290f, 290f), new Color(1f, 1f, 1f, 1f), 145f);
-        gm.TimeGoBackNumber = Text(ring, "TimeGoBackNumber", "10", Centre, Vector2.Zero, new Vector2(280f, 200f), 150f, Ink);
-        var hint = Text(panel, "StuckHint", "Tricky one! Watch the moving blocks.", Centre, new Vector2(0f, -180f), new Vector2(780f, 80f), 42f, Ink.WithAlpha(0.75f), bold: false);
-        hint.Object.SetActive(false);
-        var noThanks = Button(panel, "NoThanksButton", "RETRY", Centre, new Vector2(0f, -330f), new Vector2(440f, 140f), Bad, gm, nameof(GameManager.NoThanksButtonClick));
-        noThanks.Object.SetActive(false);
-        gm.NoThanksButton = noThanks.Object;
-        gm.diePanel = panel;
-    }
-
-    private static void BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
+    private static ShareAndRate BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
     {
         var panel = Panel(canvas, "RatePanel", Dim);
         var card = Card(panel, "Card", new Vector2(860f, 820f));
         Text(card, "Title", "ENJOYING IT?", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
-        var star = Rect(panel, "starfill", Centre, new Vector2(0f, 60f), new Vector2(260f, 260f));
-        var starImage = Image(star, "Star", Centre, Vector2.Zero, new Vector2(260f, 260f), UiKit.Accent, 130f);
-        starImage.FillMethod = FillMethod.Radial360;
-        starImage.FillAmount = 0f;
+        MenuInterface.BuildStar(panel);
         var rater = b.Create("ShareAndRate").AddComponent<ShareAndRate>();
         Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip));
         gm.RatePanel = panel;
+        return rater;
     }
 }

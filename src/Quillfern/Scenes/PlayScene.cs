@@ -39,7 +39,7 @@ internal static class PlayScene
 
         BuildCamera(b, content);
         BuildLight(b);
-        BuildGround(b, platform, content);
+        var texturePlane = BuildGround(b, platform, content);
         var finish = BuildFinishLine(b, content);
         var zones = BuildTrackZones(b);
 
@@ -74,6 +74,7 @@ internal static class PlayScene
             g.All_Players = content.BallTemplate;
             g.Ball_Fractor = content.BrokenBallTemplate;
         });
+        managerObject.AddComponent<ConfirmKey>();
 
         var spawnerObject = b.Create("PrefabSpawner");
         spawnerObject.AddComponent<PrefabSpawner>(p =>
@@ -103,14 +104,18 @@ internal static class PlayScene
         shake.AddComponent<ShakeFollowsBall>();
 
         PlayInterface.Build(b, gm, supervisor, zones.Score, content);
+        CoinsInterface.Build(b, gm, supervisor, texturePlane, content);
     }
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
     {
-        var cam = b.Create("Main Camera", new Vector3(0f, 12f, -3.5f));
+        // 8.5 units behind the ball's start, looking down steeply enough that the ball sits below the
+        // middle of the view at its cruising lead and stays well clear of the bottom edge when the camera
+        // catches up with it against a stack (lead 4.9); the track ahead is clear of the top bar.
+        var cam = b.Create("Main Camera", new Vector3(0f, 12f, BallTemplates.StartPosition.Z - 8.5f));
         cam.Tag = "MainCamera";
         cam.Layer = Layers.Camera;
-        cam.Transform.LocalEulerAngles = new Vector3(41f, 0f, 0f);
+        cam.Transform.LocalEulerAngles = new Vector3(47f, 0f, 0f);
         // The first child is the extra flourish that only machines with memory to spare show.
         var flourish = b.Create("AmbientMotes", cam);
         flourish.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
@@ -157,31 +162,33 @@ internal static class PlayScene
         });
     }
 
-    private static void BuildGround(SceneBuilder b, Material[] platform, GameContent content)
+    private static SceneObject BuildGround(SceneBuilder b, Material[] platform, GameContent content)
     {
         // The lead-in ground under the level number, before the first platform at z = 20.
         var ground = b.Create("Ground", new Vector3(0f, 0f, 6f));
         ground.Layer = Layers.Track;
         var slab = b.Create("Slab", ground);
-        slab.Transform.LocalScale = new Vector3(10f, 1f, 28f);
+        slab.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 28f);
         var slabRenderer = slab.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = platform[0]; r.CastShadows = false; });
         slab.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
         slab.Layer = Layers.Track;
         var plane = b.Create("TexturePlane", ground);
         plane.Transform.LocalPosition = new Vector3(0f, 0.502f, 0f);
-        plane.Transform.LocalScale = new Vector3(10f, 1f, 28f);
+        plane.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 28f);
         var planeRenderer = plane.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = GameMeshes.UnitPlane;
-            r.SharedMaterial = new Material("GroundTexture", Color.White);
+            r.SharedMaterial = new Material("GroundTexture", Color.White) { TextureScale = GroundTile.Repeats(TrackGeometry.HalfWidth * 2f, 28f) };
             r.CastShadows = false;
         });
+        plane.AddComponent<TestTemp>();
         ground.AddComponent<ChangeMaterial>(c =>
         {
             c.Ground_Mats_Renderer = new[] { slabRenderer };
             c.planeMesh = planeRenderer;
             c.allTextures = content.ShopTextures.ToArray();
         });
+        return plane;
     }
 
     private static SceneObject BuildFinishLine(SceneBuilder b, GameContent content)
@@ -189,12 +196,12 @@ internal static class PlayScene
         var finish = b.Create("FinishLine", new Vector3(0f, 0.5f, 60f));
         finish.Tag = "FinishLine";
         finish.Layer = Layers.Trigger;
-        finish.AddComponent<BoxCollider>(c => { c.Size = new Vector3(10f, 4f, 1f); c.Center = new Vector3(0f, 2f, 0f); c.IsTrigger = true; });
+        finish.AddComponent<BoxCollider>(c => { c.Size = new Vector3(TrackGeometry.HalfWidth * 2f, 4f, 1f); c.Center = new Vector3(0f, 2f, 0f); c.IsTrigger = true; });
 
         var chequer = content.FinishTexture;
         var band = b.Create("Band", finish);
         band.Transform.LocalPosition = new Vector3(0f, 0.51f, 0f);
-        band.Transform.LocalScale = new Vector3(10f, 1f, 1.6f);
+        band.Transform.LocalScale = new Vector3(TrackGeometry.HalfWidth * 2f, 1f, 1.6f);
         band.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = GameMeshes.UnitPlane;

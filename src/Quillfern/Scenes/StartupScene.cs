@@ -3,7 +3,7 @@ using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.Settings;
+using Quillfern.Settings;
 using Quillfern.Engine.UI;
 using Quillfern.Engine.Web;
 using Quillfern.Levels;
@@ -22,7 +22,7 @@ internal static class StartupScene
         var runtime = Runtime.Current;
         var settings = runtime.TryGetService<GameSettings>() ?? new GameSettings();
         var web = runtime.TryGetService<WebGetService>() ?? new WebGetService();
-        var source = new CatalogueSource(settings.LevelServer.BaseAddress);
+        var source = new CatalogueSource(settings.LevelServer.BaseAddress, TimeSpan.FromSeconds(settings.LevelServer.TimeoutSeconds), CatalogueSource.DefaultMaxBytes);
         GameContent.PrepareInBackground(runtime);
 
         var cam = b.Create("Main Camera", new Vector3(0f, 3f, -10f));
@@ -59,6 +59,9 @@ internal static class StartupScene
             r.ToastText = toastText;
         });
         runtime.Scenes.MarkSurvivesLoads(reminders);
+
+        MenuInterface.BuildMessaging(b);
+        Ads.AdManager.CreateOnce(runtime, b);
 
         b.Create("LoadingScreen").AddComponent<LoadingScreenController>(l =>
         {

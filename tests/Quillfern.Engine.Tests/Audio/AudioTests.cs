@@ -52,7 +52,7 @@ public class AudioTests : IDisposable
         var source = o.AddComponent<AudioSource>(s => s.Clip = Tone("beep", 0.1f));
         _host.Runtime.World.Add(o);
         source.Play();
-        var device = Assert.IsType<SilentAudioDevice>(_host.Runtime.GetService<IAudioDevice>());
+        var device = Assert.IsType<SilentAudioDevice>(_host.Runtime.Audio);
         Assert.Single(device.Played);
         new SceneObject("Empty").AddComponent<AudioSource>().Play(); // no clip: nothing, no error
         Assert.Single(device.Played);
@@ -69,7 +69,7 @@ public class AudioTests : IDisposable
         source.Play();
         _host.RunFrames(2);
         source.Stop();
-        Assert.Same(device, _host.Runtime.GetService<IAudioDevice>());
+        Assert.Same(device, _host.Runtime.Audio);
         if (!device.IsAudible) Assert.Single(((SilentAudioDevice)device).Played);
     }
 

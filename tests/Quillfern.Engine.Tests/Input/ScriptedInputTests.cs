@@ -86,8 +86,8 @@ public class ScriptedInputTests
                 var (host, ball) = Game();
                 using var _ = host;
                 var live = new ScriptedInput(host.Runtime);
-                var recorder = new InputRecorder(host.Runtime, live);
-                host.Runtime.AddInputSystem(recorder);
+                var recorder = new InputRecorder(live);
+                host.Runtime.AddInputSource(recorder);
                 live.Press(new Vector2(270, 700), frame: 10);
                 for (var i = 0; i < 40; i++) live.MoveTo(new Vector2(270 + i * 3.25f, 700 - i * 2.5f), frame: 11 + i);
                 live.Release(frame: 60).KeyDown(Key.Space, frame: 61);

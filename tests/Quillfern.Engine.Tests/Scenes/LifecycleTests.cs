@@ -62,6 +62,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void InterfaceClicksRunAfterThePhysicsStepsAndBeforeThePerFrameCalls()
+    {
+        Quillfern.Engine.Rendering.Screen.SetSize(1080, 1920);
+        _host.Runtime.Clock.FixedDeltaTime = 1f / 60f;
+        var input = Quillfern.Engine.Input.ScriptedInput.Install(_host.Runtime);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Quillfern.Engine.UI.Canvas>();
+        var button = new SceneObject("Button");
+        button.AddComponent<Quillfern.Engine.UI.UiRect>(r => { r.AnchorMin = System.Numerics.Vector2.Zero; r.AnchorMax = System.Numerics.Vector2.One; });
+        button.AddComponent<Quillfern.Engine.UI.UiImage>();
+        button.AddComponent<Quillfern.Engine.UI.UiButton>().OnClick += () => _log.Add("click");
+        button.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        _host.Runtime.World.Add(canvas);
+        AddProbe(canvas, "a");
+        _host.RunFrames(1);
+        _log.Clear();
+
+        input.Press(new System.Numerics.Vector2(540, 960)).Release();
+        _host.RunFrames(1);
+
+        Assert.Equal(new[] { "a.FixedUpdate", "click", "a.Update", "a.LateUpdate" }, _log);
+    }
+
+    [Fact]
     public void InactiveObjectGetsCreationCallOnFirstActivationAndStartAtTheNextJoin()
     {
         var o = new SceneObject("Late");

@@ -127,9 +127,9 @@ public class PointerTests
         area.PointerUp += p => log.Add($"up {p.X},{p.Y}");
 
         f.Pointer.Press(new Vector2(100, 900));
-        f.Pointer.Move(new Vector2(110, 900));
+        f.Pointer.MoveTo(new Vector2(110, 900));
         f.Host.RunFrames(3); // the last frame holds still: no drag
-        f.Pointer.Move(new Vector2(120, 880));
+        f.Pointer.MoveTo(new Vector2(120, 880));
         f.Pointer.Release();
         f.Host.RunFrames(3);
 

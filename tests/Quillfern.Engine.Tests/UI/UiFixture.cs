@@ -1,26 +1,27 @@
 using System.Numerics;
 using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 
 namespace Quillfern.Engine.Tests.UI;
 
-/// <summary>A headless engine with a scripted pointer and a canvas on a 1080 × 1920 screen (one pixel per interface unit).</summary>
+/// <summary>A headless engine with scripted input and a canvas on a 1080 × 1920 screen (one pixel per interface unit).</summary>
 internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1080, int height = 1920)
     {
         Host = HeadlessHost.StartProcess();
         Screen.SetSize(width, height);
-        Pointer = ScriptedPointer.Install(Host.Runtime);
+        Pointer = ScriptedInput.Install(Host.Runtime);
         Canvas = new SceneObject("Canvas");
         Canvas.AddComponent<Canvas>();
         World.Add(Canvas);
     }
 
     public HeadlessHost Host { get; }
-    public ScriptedPointer Pointer { get; }
+    public ScriptedInput Pointer { get; }
     public SceneObject Canvas { get; }
     public World World => Host.Runtime.World;
 
@@ -48,9 +49,10 @@ internal sealed class UiFixture : IDisposable
     /// <summary>Presses at a point in interface units and releases, one frame each.</summary>
     public void Tap(Vector2 units, Vector2? releaseAt = null)
     {
-        Pointer.Press(ToPixels(units));
-        if (releaseAt != null) Pointer.Move(ToPixels(releaseAt.Value));
-        Pointer.Release();
+        var frame = Host.Runtime.Clock.FrameCount + 1;
+        Pointer.Press(ToPixels(units), frame++);
+        if (releaseAt != null) Pointer.MoveTo(ToPixels(releaseAt.Value), frame++);
+        Pointer.Release(frame);
         Host.RunFrames(releaseAt != null ? 4 : 3);
     }
 

@@ -35,6 +35,9 @@ public sealed class CrossProcessTests
         await process.WaitForExitAsync(timeout.Token);
         var trace = await error;
         Assert.True(process.ExitCode == 0, trace);
-        return (output, trace.Replace("\r\n", "\n"));
+        // Log lines on standard error carry the wall-clock second; two runs may straddle one.
+        var untimed = System.Text.RegularExpressions.Regex.Replace(trace.Replace("\r\n", "\n"), @"^\d\d:\d\d:\d\d ", "",
+            System.Text.RegularExpressions.RegexOptions.Multiline);
+        return (output, untimed);
     }
 }

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Diagnostics;
 using System.Text.Json;
 using Quillfern.Levels;
@@ -5,13 +6,42 @@ using Quillfern.Levels;
 namespace Quillfern.Tests.Autopilot;
 
 /// <summary>
-/// No shipped level may be unwinnable: the autopilot must win every one on its first attempt. Each
-/// level is played by `levels play` in a child process (play is the same in every process), several at once.
+/// Every shipped level, played by `levels play` in a child process (play is the same in every process),
+/// several at once: the autopilot wins each on its first attempt, a player who only taps to start loses
+/// from level 3 on, and pushing blocks off scores everywhere.
 /// </summary>
 public sealed class EveryShippedLevelTests
 {
     [Fact]
     public async Task TheAutopilotWinsEveryShippedLevelOnTheFirstAttempt()
+    {
+        var results = await PlayEveryLevelAsync();
+        var lost = results.Where(r => r.Outcome != "win").Select(r => $"level {r.Level}: {r.Outcome} {r.Detail}").ToList();
+        Assert.True(lost.Count == 0, string.Join("\n", lost));
+    }
+
+    // Levels 1 and 2 may be won by steering a little; from level 3 on a player who only taps to start must lose.
+    [Fact]
+    public async Task From_level_3_on_no_shipped_level_is_won_without_steering()
+    {
+        var results = await PlayEveryLevelAsync("--idle");
+        var won = results.Where(r => r.Level >= 3 && r.Outcome != "death").Select(r => $"level {r.Level}: {r.Outcome} {r.Detail}").ToList();
+        Assert.True(won.Count == 0, string.Join("\n", won));
+    }
+
+    // Every shipped level has loose blocks a player can knock off for points, and pushing them is no way to die.
+    [Fact]
+    public async Task Pushing_blocks_off_scores_on_every_shipped_level_and_still_wins_it()
+    {
+        var results = await PlayEveryLevelAsync("--score");
+        var bad = results.Where(r => r.Outcome != "win" || r.Score < 1).Select(r => $"level {r.Level}: {r.Outcome} score {r.Score} {r.Detail}").ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+        var scores = results.Select(r => r.Score).Order().ToList();
+        var median = scores[scores.Count / 2];
+        Assert.True(median >= 4, $"median score {median}: " + string.Join(" ", results.Select(r => $"{r.Level}:{r.Score}")));
+    }
+
+    private static async Task<Played[]> PlayEveryLevelAsync(params string[] mode)
     {
         var levels = LevelCatalogue.Parse(ContentResources.ShippedCatalogue()).LineCount - 1;
         Assert.True(levels >= 60, $"only {levels} shipped levels");
@@ -19,17 +49,15 @@ public sealed class EveryShippedLevelTests
         var runs = Enumerable.Range(1, levels).Select(async level =>
         {
             await gate.WaitAsync();
-            try { return await PlayAsync(level); }
+            try { return await PlayAsync(level, mode); }
             finally { gate.Release(); }
         }).ToList();
-        var results = await Task.WhenAll(runs);
-        var lost = results.Where(r => r.Outcome != "win").Select(r => $"level {r.Level}: {r.Outcome} {r.Detail}").ToList();
-        Assert.True(lost.Count == 0, string.Join("\n", lost));
+        return await Task.WhenAll(runs);
     }
 
-    private sealed record Played(int Level, string Outcome, string Detail);
+    private sealed record Played(int Level, string Outcome, int Score, string Detail);
 
-    private static async Task<Played> PlayAsync(int level)
+    private static async Task<Played> PlayAsync(int level, string[] mode)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -37,7 +65,7 @@ public sealed class EveryShippedLevelTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfern.dll"), "levels", "play", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfern.dll"), "levels", "play", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(mode))
             info.ArgumentList.Add(a);
         info.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "quillfern-test-state");
         using var p = Process.Start(info)!;
@@ -49,11 +77,12 @@ public sealed class EveryShippedLevelTests
         try
         {
             using var json = JsonDocument.Parse(line);
-            return new Played(level, json.RootElement.GetProperty("outcome").GetString() ?? "?", "");
+            var root = json.RootElement;
+            return new Played(level, root.GetProperty("outcome").GetString() ?? "?", root.GetProperty("score").GetInt32(), "");
         }
         catch (JsonException)
         {
-            return new Played(level, "no result", line + (await error));
+            return new Played(level, "no result", 0, line + (await error));
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class CliSandbox : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Quillfern.Cli.Run(args, new StringReader(stdin), output, error);
+        var code = global::Quillfern.Cli.CommandLine.Run(args, new StringReader(stdin), output, error);
         return (code, output.ToString(), error.ToString());
     }
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Quillfern.Engine.Storage;
+using Quillfern.Progress;
 using Quillfern.TestSupport;
 using Quillfern.Tests.LevelServer;
 
@@ -17,8 +19,14 @@ public sealed class GameWindowRun : IAsyncDisposable
 
     public string Shot(int frame) => Path.Combine(OutputDir, $"shot-{frame}.png");
 
-    public async Task RunAsync(string catalogue, string replay, int frames, int every)
+    /// <summary>Settings given with <c>--set</c>; by default the advert network fills nothing, so no advert covers the game.</summary>
+    public IReadOnlyList<string> Settings { get; init; } = new[] { "Ads:FillRate=0" };
+
+    /// <summary>Plays <paramref name="replay"/> in the window; <paramref name="seed"/> fills the fresh store first (no seed: the day's gift already given).</summary>
+    public async Task RunAsync(string catalogue, string replay, int frames, int every, Action<PreferenceStore>? seed = null)
     {
+        using (var store = PreferenceStore.Open(Path.Combine(OutputDir, "data")))
+            (seed ?? GivenTodaysGift)(store);
         _server = await LevelServerFixture.StartAsync(catalogue);
         _display = TestDisplay.Acquire(firstNumber: 171);
         var display = _display.Name;
@@ -32,6 +40,7 @@ public sealed class GameWindowRun : IAsyncDisposable
             "--replay", replayFile, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", Path.Combine(OutputDir, "shot.png"),
             "--screenshot-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            .. Settings.SelectMany(s => new[] { "--set", s }),
         ])
         {
             RedirectStandardOutput = true,
@@ -53,6 +62,10 @@ public sealed class GameWindowRun : IAsyncDisposable
     }
 
     public string Log { get; private set; } = "";
+
+    /// <summary>A store whose daily gift was given just now, so no gift panel covers the start screen.</summary>
+    public static void GivenTodaysGift(PreferenceStore store) =>
+        store.SetString(PrefKeys.LastTime, RewardClock.Format(DateTimeOffset.Now));
 
     public async ValueTask DisposeAsync()
     {

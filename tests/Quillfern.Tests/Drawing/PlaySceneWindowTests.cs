@@ -15,7 +15,7 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
 
         public GameWindowRun Run { get; } = new();
 
-        public Task InitializeAsync() => Run.RunAsync(Catalogue, Replay, frames: 530, every: 10);
+        public Task InitializeAsync() => Run.RunAsync(Catalogue, Replay, frames: 580, every: 10);
 
         public async Task DisposeAsync() => await Run.DisposeAsync();
     }
@@ -28,14 +28,6 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
     private static bool IsYellow((int R, int G, int B) c) => c.R > 190 && c.G > 160 && c.B < 120;
     private static int Brightness((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y += 2)
-            for (var x = x0; x < x1; x += 2)
-                if (match(img[x, y])) n++;
-        return n;
-    }
 
     [Fact]
     public void TheStartScreenShowsSkyTrackBallAndPanel()
@@ -47,9 +39,9 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
         var track = img[270, 900];
         Assert.True(track.R > sky.R + 25, $"track {track} against sky {sky}");
         // The ball: white pixels straight ahead, between the level number and the caption.
-        Assert.True(Count(img, 250, 380, 290, 640, IsWhite) > 40, "no white ball in the middle of the screen");
+        Assert.True(img.Count(250, 380, 290, 640, IsWhite) > 40, "no white ball in the middle of the screen");
         // "TAP TO PLAY" in white over the track.
-        var caption = Count(img, 120, 670, 420, 730, c => c.R > 245 && c.G > 245 && c.B > 245);
+        var caption = img.Count(120, 670, 420, 730, c => c.R > 245 && c.G > 245 && c.B > 245);
         Assert.True(caption > 100, $"no start caption ({caption} white pixels)");
         // The current level's badge takes the theme's secondary colour: dark against the sky.
         Assert.True(Brightness(img[78, 85]) < 300, $"badge {img[78, 85]}");
@@ -59,17 +51,17 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
     public void ADeathBreaksTheBallSwoopsTheCameraAndShowsTheDeathPanel()
     {
         var rolling = PngImage.Load(_run.Shot(370));
-        var broken = PngImage.Load(_run.Shot(430));
-        var panel = PngImage.Load(_run.Shot(510));
+        var broken = PngImage.Load(_run.Shot(480));
+        var panel = PngImage.Load(_run.Shot(570));
 
         // Rolling: the white ball ahead of the camera, nothing yellow where it will break.
-        Assert.True(Count(rolling, 230, 360, 310, 480, IsWhite) > 30, "the ball is not on screen before the crash");
+        Assert.True(rolling.Count(230, 440, 310, 640, IsWhite) > 30, "the ball is not on screen before the crash");
         // Broken: fragments in the primary colour where the camera has swooped down to the crash.
-        var before = Count(rolling, 160, 500, 380, 760, IsYellow);
-        var after = Count(broken, 160, 500, 380, 760, IsYellow);
+        var before = rolling.Count(160, 500, 380, 760, IsYellow);
+        var after = broken.Count(160, 500, 380, 760, IsYellow);
         Assert.True(after > before + 150, $"yellow pixels {before} -> {after}: no fragments");
         // The death panel: a white card in the middle, the rest dimmed.
-        Assert.True(IsWhite(panel[270, 480]), $"card {panel[270, 480]}");
+        Assert.True(IsWhite(panel[70, 480]), $"card {panel[70, 480]}");
         Assert.True(Brightness(panel[10, 900]) + 60 < Brightness(rolling[10, 900]), "the screen is not dimmed behind the panel");
     }
 }

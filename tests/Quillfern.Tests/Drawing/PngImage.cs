@@ -26,6 +26,16 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the box (every second row and column) match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y += 2)
+        for (var x = x0; x < x1; x += 2)
+            if (match(this[x, y])) n++;
+        return n;
+    }
+
     public static PngImage Load(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -17,7 +17,7 @@ public sealed class EndOfRunTimelineTests
 {
     private const string Catalogue = "0\n3 8";
 
-    private static SilentAudioDevice Audio(GameSession s) => (SilentAudioDevice)s.Runtime.GetService<IAudioDevice>();
+    private static SilentAudioDevice Audio(GameSession s) => (SilentAudioDevice)s.Runtime.Audio!;
 
     /// <summary>A deadly block right in front of the ball.</summary>
     private static SceneObject BlockAhead(GameSession s, float dz = 1.6f)

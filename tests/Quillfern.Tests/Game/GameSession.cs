@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
-using Quillfern.Engine.Settings;
+using Quillfern.Engine.Scenes;
+using Quillfern.Engine.UI;
+using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;
@@ -13,9 +15,10 @@ public sealed class GameSession : IDisposable
 {
     private readonly HeadlessGame _game;
 
-    public GameSession(int level = 1, string? catalogue = null)
+    /// <param name="newPlayer">A player on their first plays, who is shown the tutorial.</param>
+    public GameSession(int level = 1, string? catalogue = null, bool newPlayer = false, GameSettings? settings = null)
     {
-        _game = HeadlessGame.Start(level, catalogue);
+        _game = HeadlessGame.Start(level, catalogue, settings, newPlayer: newPlayer);
         Input = Host.Runtime.GetService<ScriptedInput>();
     }
 
@@ -44,6 +47,28 @@ public sealed class GameSession : IDisposable
         Host.RunFrames(1);
         Input.Release();
         Host.RunFrames(1);
+    }
+
+    /// <summary>A tap on the middle of an interface element, where a player would put a finger.</summary>
+    public void TapOn(SceneObject element)
+    {
+        var canvas = Runtime.World.FindFirst<Canvas>() ?? throw new InvalidOperationException("No canvas.");
+        var rect = element.GetComponent<UiRect>() ?? throw new ArgumentException($"'{element.Name}' is not laid out.", nameof(element));
+        Tap(canvas.CanvasToPixel(rect.Rect.Center));
+    }
+
+    /// <summary>The object at a path from a root such as "Canvas/StartPanel/ShopButton", shown or hidden.</summary>
+    public SceneObject Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Runtime.World.Roots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            var found = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
+            if (found != null) return found.Object;
+        }
+        throw new InvalidOperationException($"Nothing at '{path}'.");
     }
 
     public void Frames(int n) => Host.RunFrames(n);

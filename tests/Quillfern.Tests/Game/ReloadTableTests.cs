@@ -1,3 +1,4 @@
+using Quillfern.Engine.Desktop.Ads;
 using System.Numerics;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Rendering;
@@ -97,15 +98,17 @@ public sealed class ReloadTableTests
     {
         using var s = new GameSession(1, Catalogue);
         Preferences.DeleteKey(PrefKeys.FromStarting);
-        var offers = 0;
-        GameManager.StartupAdvertOffer = () => offers++;
+        var network = s.Runtime.GetService<HouseAdNetwork>();
+        int Offers() => network.History.Count(h => h == "interstitial shown");
+        s.Frames(2); // an interstitial is ready before the first play scene
         s.LoadPlayScene();
-        Assert.Equal(1, offers);
+        Assert.Equal(1, Offers());
         Assert.True(Preferences.HasKey(PrefKeys.FromStarting));
         Assert.Equal(0, Preferences.GetInt(PrefKeys.FromStarting, 1));
         s.Manager.Retry();
-        s.Frames(2);
-        Assert.Equal(1, offers);
+        s.RunUntilRebuilt();
+        Assert.True(Quillfern.Ads.AdManager.Instance!._is_interstitial_loaded);
+        Assert.Equal(1, Offers());
     }
 
     [Theory]
@@ -113,10 +116,10 @@ public sealed class ReloadTableTests
     [InlineData(1799, false)]
     public void The_cameras_first_child_shows_from_1800_megabytes(int megabytes, bool shown)
     {
-        DeviceInfo.OverrideSystemMemory(megabytes);
         try
         {
             using var s = new GameSession(1, Catalogue);
+            DeviceInfo.OverrideSystemMemory(megabytes); // after the process start, which clears it
             s.LoadPlayScene();
             Assert.Equal(shown, Camera.Main!.Transform.GetChild(0).Object.ActiveSelf);
         }
@@ -152,7 +155,7 @@ public sealed class ReloadTableTests
     [Fact]
     public void The_tutorial_counter_runs_1_2_3_and_shows_the_skip_buttons_only_at_2()
     {
-        using var s = new GameSession(1, Catalogue);
+        using var s = new GameSession(1, Catalogue, newPlayer: true);
         s.LoadPlayScene();
         var readings = new List<(int Before, bool Shown)>();
         for (var play = 0; play < 4; play++)

@@ -13,7 +13,7 @@ public sealed class SoundEffectsTests
         var s = new GameSession(1);
         s.LoadPlayScene();
         s.Host.FrameSeconds = 0.02f;
-        var device = (SilentAudioDevice)s.Runtime.GetService<IAudioDevice>();
+        var device = (SilentAudioDevice)s.Runtime.Audio!;
         device.ClearRecord();
         return (s, SoundManager.Instance!, device);
     }

@@ -1,3 +1,5 @@
+using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Content;
 using System.Diagnostics;
 using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Device;
@@ -33,13 +35,13 @@ public sealed class StartupTests
     [InlineData(3800, ShadowQuality.Soft)]
     public void The_shadow_quality_follows_the_memory_size(int megabytes, ShadowQuality quality)
     {
-        DeviceInfo.OverrideSystemMemory(megabytes);
         try
         {
             using var s = new GameSession();
+            DeviceInfo.OverrideSystemMemory(megabytes); // after the process start, which clears it
             s.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
             s.Frames(1);
-            Assert.Equal(quality, RenderSettings.Current.ShadowQuality);
+            Assert.Equal(quality, s.Runtime.RenderSettings.ShadowQuality);
         }
         finally
         {
@@ -74,13 +76,12 @@ public sealed class StartupTests
         using var s = new GameSession();
         Preferences.SetString(PrefKeys.AllLevelText, "stale");
         Preferences.SetInt(PrefKeys.FromStarting, 0);
-        var offers = 0;
-        GameManager.StartupAdvertOffer = () => offers++;
+        var network = s.Runtime.GetService<HouseAdNetwork>();
         s.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         Assert.True(RunUntilPlayScene(s), "the play scene did not open");
         Assert.Equal(ContentResources.ShippedCatalogue(), Preferences.GetString(PrefKeys.AllLevelText));
-        // The play scene found 1, made its offer and wrote 0.
-        Assert.Equal(1, offers);
+        // The play scene found 1, showed the interstitial that was ready by then and wrote 0.
+        Assert.Equal(1, network.History.Count(h => h == "interstitial shown"));
         Assert.Equal(0, Preferences.GetInt(PrefKeys.FromStarting, 1));
         Assert.Null(PrefabSpawner.Instance!.BuildError);
     }

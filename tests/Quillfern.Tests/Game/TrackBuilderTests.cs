@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Quillfern.Engine.Device;
+using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;
@@ -130,6 +132,37 @@ public sealed class TrackBuilderTests
         Assert.Null(spawner.BuildError);
         Assert.Equal(new[] { 10, 11, 12, 13, 14 }.Select(i => spawner.Generated_Platform[i].Name), PlacedNames(spawner));
         Assert.Equal("10 11 12 13 14", Preferences.GetString(PrefKeys.IncompleteLevel));
+    }
+
+    [Fact]
+    public void A_stored_layout_that_no_longer_fits_is_logged_redrawn_and_stored_so_the_level_builds()
+    {
+        var errors = new List<string>();
+        Log.Listener = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        try
+        {
+            using var s = new GameSession(10, OneLevelCatalogue);
+            Preferences.SetString(PrefKeys.IncompleteLevel, "10 999");
+            s.LoadPlayScene();
+            var spawner = PrefabSpawner.Instance!;
+            Assert.Null(spawner.BuildError);
+            Assert.Equal(2, spawner.Generated_Platform_1.Count);
+            var stored = Preferences.GetString(PrefKeys.IncompleteLevel);
+            Assert.NotEqual("10 999", stored);
+            Assert.Equal(stored.Split(' ').Select(t => spawner.Generated_Platform[int.Parse(t)].Name), PlacedNames(spawner));
+            Assert.Contains(errors, e => e.Contains("\"10 999\" no longer fits its template group", StringComparison.Ordinal));
+
+            // The fresh layout is the one a retry builds.
+            var first = PlacedNames(spawner);
+            s.Manager.Retry();
+            s.RunUntilRebuilt();
+            Assert.Equal(stored, Preferences.GetString(PrefKeys.IncompleteLevel));
+            Assert.Equal(first, PlacedNames(PrefabSpawner.Instance!));
+        }
+        finally
+        {
+            Log.Listener = null;
+        }
     }
 
     [Fact]

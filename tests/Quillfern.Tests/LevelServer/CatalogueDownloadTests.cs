@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
@@ -47,6 +48,43 @@ public sealed class CatalogueDownloadTests : IDisposable
         Assert.Equal(served, choice.Text);
         Assert.Null(choice.ErrorLine);
         Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("0\n1 2\n59 0 7\n", "0\n1 2\n59 0 7")]
+    [InlineData("0\r\n1 2\r\n59 0 7\r\n", "0\r\n1 2\r\n59 0 7")]
+    [InlineData("\n", "")]
+    public async Task A_catalogue_ending_in_a_line_break_is_accepted_and_stored_without_it(string served, string stored)
+    {
+        await using var server = await LevelServerFixture.StartAsync(served);
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        Assert.True(choice.Downloaded, choice.ErrorLine);
+        Assert.Equal(stored, choice.Text);
+        Assert.Equal(LevelCatalogue.Parse(served).LineCount, LevelCatalogue.Parse(stored).LineCount);
+    }
+
+    [Theory]
+    [InlineData("utf-16", "UTF-16")]
+    [InlineData("utf-16BE", "UTF-16")]
+    [InlineData("utf-32", "UTF-32")]
+    [InlineData("latin1", "not UTF-8: byte 3 (0xE9)")]
+    public async Task A_catalogue_that_is_not_utf8_is_rejected_with_the_rule_it_breaks(string encoding, string reason)
+    {
+        var text = encoding == "latin1" ? "0\n\u00e9" : "0\n1 2";
+        var bytes = System.Text.Encoding.GetEncoding(encoding).GetPreamble()
+            .Concat(System.Text.Encoding.GetEncoding(encoding).GetBytes(text)).ToArray();
+        await using var server = await LevelServerFixture.StartWithBytesAsync(bytes);
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        AssertShippedWithError(choice, reason);
+    }
+
+    [Fact]
+    public async Task A_utf8_byte_order_mark_is_dropped()
+    {
+        await using var server = await LevelServerFixture.StartWithBytesAsync(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'0', (byte)'\n', (byte)'5' });
+        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
+        Assert.True(choice.Downloaded, choice.ErrorLine);
+        Assert.Equal("0\n5", choice.Text);
     }
 
     [Fact]
@@ -114,20 +152,15 @@ public sealed class CatalogueDownloadTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task An_error_page_served_as_success_is_rejected()
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><body>Site under maintenance</body></html>\n", "rejected: line 1 (level 0): character '<'")] // an error page served as success
+    [InlineData("0\n1 2\n3 60", "no platform template 60")]
+    [InlineData("0\n1 2\n\n", "line 3 (level 2): empty level")] // an empty level before the final line break
+    public async Task A_served_text_that_is_not_a_valid_catalogue_is_rejected(string served, string reason)
     {
-        await using var server = await LevelServerFixture.StartAsync("<!DOCTYPE html>\n<html><body>Site under maintenance</body></html>\n");
+        await using var server = await LevelServerFixture.StartAsync(served);
         var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
-        AssertShippedWithError(choice, "rejected: line 1 (level 0): character '<'");
-    }
-
-    [Fact]
-    public async Task A_catalogue_naming_unknown_templates_is_rejected()
-    {
-        await using var server = await LevelServerFixture.StartAsync("0\n1 2\n3 60");
-        var choice = Logged(await Loader(server.BaseAddress).LoadAsync());
-        AssertShippedWithError(choice, "no platform template 60");
+        AssertShippedWithError(choice, reason);
     }
 
     [Theory]

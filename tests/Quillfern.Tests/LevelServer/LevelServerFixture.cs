@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Quillfern.LevelServer;
 
 namespace Quillfern.Tests.LevelServer;
@@ -18,13 +19,20 @@ public sealed class LevelServerFixture : IAsyncDisposable
 
     public Uri BaseAddress { get; }
 
+    /// <summary>The server's push-message relay.</summary>
+    public PushHub Push => _app.Services.GetRequiredService<PushHub>();
+
     public string CatalogueFile => Path.Combine(_dir, "Levels.txt");
 
-    public static async Task<LevelServerFixture> StartAsync(string? catalogue)
+    public static Task<LevelServerFixture> StartAsync(string? catalogue) =>
+        StartWithBytesAsync(catalogue == null ? null : System.Text.Encoding.UTF8.GetBytes(catalogue));
+
+    /// <summary>Serves these exact bytes (null: no file, so every request is answered 500).</summary>
+    public static async Task<LevelServerFixture> StartWithBytesAsync(byte[]? catalogue)
     {
         var dir = Directory.CreateTempSubdirectory("level-server-").FullName;
         var file = Path.Combine(dir, "Levels.txt");
-        if (catalogue != null) await File.WriteAllTextAsync(file, catalogue);
+        if (catalogue != null) await File.WriteAllBytesAsync(file, catalogue);
         var app = LevelServerApp.Build(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" },
             o => o.CatalogueFile = file);
         await app.StartAsync();

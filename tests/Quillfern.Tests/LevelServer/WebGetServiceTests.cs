@@ -10,7 +10,9 @@ public class WebGetServiceTests
     [InlineData("file:///etc/passwd")]
     public void Only_web_addresses_are_fetched(string address)
     {
-        Assert.Throws<ArgumentException>(() => new WebGetService().Get(new Uri(address), TimeSpan.FromSeconds(1), 100));
+        var request = new WebGetService().Get(new Uri(address), TimeSpan.FromSeconds(1), 100);
+        Assert.True(request.IsDone);
+        Assert.Contains("is not a web address", request.Error);
     }
 
     [Fact]

@@ -8,7 +8,10 @@ public class LevelCatalogueTests
     [InlineData("", 1)]
     [InlineData("0", 1)]
     [InlineData("0\n3 8 12 1\n5 5 20", 3)]
-    [InlineData("0\n1 2\n", 3)] // the final line feed adds an empty last level
+    [InlineData("0\n1 2\n", 2)]     // a final line break ends the last line...
+    [InlineData("0\r\n1 2\r\n", 2)]
+    [InlineData("0\n1 2\n\n", 3)]   // ...but only one: the line before it is an empty level
+    [InlineData("\n", 1)]
     [InlineData("0\r\n1 2\r\n3", 3)]
     public void Lines_are_split_at_line_feeds_only(string text, int lines)
     {
@@ -36,22 +39,5 @@ public class LevelCatalogueTests
     public void Tokens_split_at_single_spaces_after_trailing_spaces_go(string line, string[] tokens)
     {
         Assert.Equal(tokens, LevelCatalogue.SplitTokens(line));
-    }
-
-    [Theory]
-    [InlineData("7", true, 7)]
-    [InlineData("2\r", true, 2)]
-    [InlineData(" 12", true, 12)]
-    [InlineData("-3", true, -3)]
-    [InlineData("2147483647", true, int.MaxValue)]
-    [InlineData("2147483648", false, 0)]
-    [InlineData("", false, 0)]
-    [InlineData(" \r", false, 0)]
-    [InlineData("1\r2", false, 0)]
-    [InlineData("x", false, 0)]
-    public void Tokens_are_32_bit_integers_with_white_space_around_them_ignored(string token, bool ok, int value)
-    {
-        Assert.Equal(ok, LevelCatalogue.TryParseToken(token, out var v));
-        if (ok) Assert.Equal(value, v);
     }
 }

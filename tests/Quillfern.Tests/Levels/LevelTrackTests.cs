@@ -85,6 +85,7 @@ public class LevelTrackTests
         var track = LevelTrack.Plan(8, "0", "0 12 3  ", Names, new Random(1));
         Assert.True(track.IsDynamicLevel);
         Assert.Null(track.LayoutToStore);
+        Assert.Null(track.DiscardedLayout);
         Assert.Equal(new[] { "0", "12", "3" }, track.Tokens);
         Assert.Equal(new[] { Array.IndexOf(Names, "TA_3"), Array.IndexOf(Names, "Twin_1_3"), Array.IndexOf(Names, "TD_3") }, Resolve(track));
     }
@@ -96,14 +97,18 @@ public class LevelTrackTests
         Assert.True(LevelTrack.Plan(1, null, null, Names, new Random(1)).IsDynamicLevel);
     }
 
-    [Fact]
-    public void A_group_of_ten_cannot_serve_a_generated_level()
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("12", "outside the template group of 10")] // a stale layout cannot be redrawn either: both are reported
+    public void A_group_of_ten_cannot_serve_a_generated_level(string stored, string? discarded)
     {
         var small = Enumerable.Range(0, 10).Select(i => $"S{i}_0").ToArray();
-        var track = LevelTrack.Plan(1, "", "", small, new Random(1));
+        var track = LevelTrack.Plan(1, "", stored, small, new Random(1));
         Assert.Empty(track.Tokens);
         Assert.Null(track.LayoutToStore);
         Assert.Contains("\"_0\" has 10 templates", track.Problem);
+        if (discarded == null) Assert.Null(track.DiscardedLayout);
+        else Assert.Contains(discarded, track.DiscardedLayout);
     }
 
     [Theory]
@@ -121,13 +126,23 @@ public class LevelTrackTests
         Assert.Contains(reason, error);
     }
 
-    [Fact]
-    public void A_stored_layout_past_the_group_fails_at_that_token()
+    [Theory]
+    [InlineData("10 13")]       // the group has 12 members: position 13 is gone
+    [InlineData("10 -1")]
+    [InlineData("10 x")]
+    [InlineData("10  11")]
+    [InlineData("10 11\0")]
+    [InlineData("   ")]
+    public void A_stored_layout_that_no_longer_fits_its_group_is_replaced_by_a_fresh_one(string stored)
     {
-        var track = LevelTrack.Plan(5, "0", "10 13", Names, new Random(1));
-        Assert.True(track.TryResolve(0, out _, out _));
-        Assert.False(track.TryResolve(1, out _, out var error));
-        Assert.Contains("outside the template group of 12", error);
+        var track = LevelTrack.Plan(5, "0", stored, Names, new Random(1));
+        Assert.True(track.IsDynamicLevel);
+        Assert.Contains("no longer fits its template group", track.DiscardedLayout);
+        Assert.NotNull(track.LayoutToStore);
+        Assert.Equal(GeneratedLevels.PlatformCount(5), track.Tokens.Count);
+        Assert.Equal(track.LayoutToStore, string.Join(' ', track.Tokens));
+        Assert.Null(track.FirstFault());
+        Assert.All(Resolve(track), i => Assert.Contains("_0", Names[i]));
     }
 
     private static int[] Resolve(LevelTrack track) =>

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using System.Numerics;
 using Quillfern.Levels;
 

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Levels;
 
 namespace Quillfern.Tests.Levels;

@@ -1,3 +1,4 @@
+using Quillfern.Content;
 using Quillfern.Levels;
 using Quillfern.Look;
 

@@ -161,4 +161,37 @@ public sealed class CameraAndGuardTests
         Assert.Equal(1, count.Enters);
         Assert.True(ball.Transform.Position.Z > 12f);
     }
+
+    // A fast flick moves the ball further than its radius in one step; the guard's ray from where the
+    // ball was then runs into the ball itself, and once pulled the ball back against the flick.
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(-320f)]
+    [InlineData(600f)]
+    public void A_flick_in_one_frame_sends_the_ball_the_way_it_was_flicked(float pixels)
+    {
+        using var s = new GameSession(1, "0\n0 0 0");
+        s.LoadPlayScene();
+        s.Tap(GameSession.Centre);
+        var ball = BallController.Instance!;
+        var body = ball.GetComponent<Rigidbody>()!;
+        s.Frames(20);
+        var start = ball.Transform.Position.X;
+        s.Input.Press(GameSession.Centre);
+        s.Frames(2);
+        s.Input.MoveTo(GameSession.Centre + new Vector2(pixels, 0f));
+        var xs = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            s.Frames(1);
+            xs.Add(body.Position.X);
+        }
+        s.Input.Release();
+        var log = string.Join(" ", xs.Select(x => x.ToString("0.00")));
+        var side = MathF.Sign(pixels);
+        // Never back against the flick, and well on its way: a flick of 300 pixels carries it over two units.
+        Assert.All(xs, x => Assert.True((x - start) * side > -0.01f, log));
+        Assert.True((xs[^1] - start) * side > MathF.Min(2f, 4.5f - side * start), log);
+        Assert.False(s.Manager.GameEnded);
+    }
 }

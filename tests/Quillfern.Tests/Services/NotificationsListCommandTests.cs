@@ -1,3 +1,4 @@
+using Quillfern.Cli;
 using System.Globalization;
 
 using Quillfern.Engine.Desktop;
@@ -37,9 +38,9 @@ public sealed class NotificationsListCommandTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(new[]
         {
-            $"{Local(T0.AddMinutes(30))}  30m 00s ago  \"Daily Reward!\"  \"Claim Your Daily Reward Now!!\"  delivered",
-            $"{Local(T0.AddDays(1))}  in 23h 00m  \"Two lines\"  \"tab here\"  pending",
-            $"{Local(T0.AddDays(2).AddHours(3))}  in 2d 02h 00m  \"Quillfern\"  \"Play Now to Earn More Rewards!!\"  pending",
+            $"{Local(T0.AddMinutes(30))}  30m 00s ago  \"Daily Reward!\"  \"Claim Your Daily Reward Now!!\"  delivered  in game",
+            $"{Local(T0.AddDays(1))}  in 23h 00m  \"Two lines\"  \"tab here\"  pending  in game",
+            $"{Local(T0.AddDays(2).AddHours(3))}  in 2d 02h 00m  \"Quillfern\"  \"Play Now to Earn More Rewards!!\"  pending  in game",
         }, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -1,0 +1,18 @@
+namespace Quillfern.Settings;
+
+/// <summary>
+/// The names the game goes by on this machine: its data and state folders, its log file, its log lines
+/// and the prefix of the environment variables it reads. They never follow the product name, so a
+/// renamed product still finds its players' progress.
+/// </summary>
+public static class GameIdentity
+{
+    public const string ApplicationName = "Quillfern";
+
+    /// <summary>Settings from the environment: <c>QUILLFERN_</c>, sections joined by <c>__</c>.</summary>
+    public static string EnvironmentPrefix => ApplicationName.ToUpperInvariant() + "_";
+
+    /// <summary>The game's folders, from the command line's choice, the environment and the XDG rules.</summary>
+    public static Engine.Hosting.AppPaths Paths(string? dataDirectoryOverride = null) =>
+        Engine.Hosting.AppPaths.Resolve(ApplicationName, dataDirectoryOverride);
+}
