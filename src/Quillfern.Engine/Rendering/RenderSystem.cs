@@ -18,8 +18,10 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     // Depth bias of the shadow test in world units: more on faces at a slant to the light, some on all.
     private const float SlopeBias = 0.3f;
     private const float LeastBias = 0.072f;
-    // How wide a soft shadow's edge fades, in world units (the old 5 × 5 texel filter's reach).
-    private const float SoftEdgeWidth = 0.25f;
+    // How wide a soft shadow's edge fades, in world units. The filter looks up to a cell and a half away,
+    // so a wider cell would need more bias than the faces have; this reaches as far as the old 5 × 5
+    // texel filter did.
+    private const float SoftEdgeWidth = 0.12f;
 
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _visible = new();
