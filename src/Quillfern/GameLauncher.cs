@@ -37,19 +37,42 @@ public static class GameLauncher
     }
 
     /// <summary>Opens the game's window and runs until it closes (or for the given frames); returns the exit code.</summary>
-    public static int RunWindow(LaunchOptions options)
+    public static int RunWindow(LaunchOptions options) => RunWindow(Task.FromResult(options));
+
+    /// <summary>
+    /// As <see cref="RunWindow(LaunchOptions)"/>, for options still being made on another thread (the log,
+    /// the settings). Opening the window is the slowest step of the start-up and needs none of them, so it
+    /// goes first, while the options and then the game's services (stored data, reminders, physics, the
+    /// sound device) are made on a worker thread; the first frame waits for both.
+    /// </summary>
+    public static int RunWindow(Task<LaunchOptions> starting)
     {
         // Without a display the native window cannot open; say so instead of failing deep inside it.
         if (!WindowHost.DisplayAvailable())
         {
             const string message = "No display is available for the game window (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N, or under xvfb-run.";
+            var started = starting.GetAwaiter().GetResult();
             Log.Error(message);
-            options.Out.WriteLine(message);
+            started.Out.WriteLine(message);
             return 1;
         }
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
+        // Only the window's own options (size, flags, title, icon) are read when it opens; the rest are set below.
+        var hostOptions = new WindowHostOptions { Icon = Look.GameIcon.Paint(64) };
+        using var host = new WindowHost(runtime, hostOptions);
+        var services = starting.ContinueWith(t =>
+        {
+            var o = t.GetAwaiter().GetResult();
+            InstallServices(runtime, o, window: true);
+            AudioDevice.Install(runtime, silent: false);
+            return o;
+        }, TaskScheduler.Default);
+        host.OpenWindow();
+        var options = services.GetAwaiter().GetResult();
+        StartupTrace.Mark("services");
+        if (options.Settings.ProductName != hostOptions.Title) WindowHost.SetTitle(options.Settings.ProductName);
         Player.Autopilot? pilot = null;
         if (options.ReplayPath != null || options.Autoplay)
         {
@@ -58,26 +81,19 @@ public static class GameLauncher
             if (options.Autoplay) pilot = new Player.Autopilot(scripted);
             runtime.SetService(scripted);
         }
-        InstallServices(runtime, options, window: true);
         // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
         Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
             pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
-        var hostOptions = new WindowHostOptions
-        {
-            Title = options.Settings.ProductName,
-            Icon = Look.GameIcon.Paint(64),
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrame = options.Frames ?? 1,
-            ScreenshotEvery = options.ScreenshotEvery,
-            MaxFrames = options.Frames ?? 0,
-            OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName),
-            FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f,
-            OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame(),
-            // A replay or the autopilot is the only finger: the mouse must not add to it.
-            LiveInput = options.ReplayPath == null && !options.Autoplay,
-        };
-        using var host = new WindowHost(runtime, hostOptions);
+        hostOptions.ScreenshotPath = options.ScreenshotPath;
+        hostOptions.ScreenshotFrame = options.Frames ?? 1;
+        hostOptions.ScreenshotEvery = options.ScreenshotEvery;
+        hostOptions.MaxFrames = options.Frames ?? 0;
+        hostOptions.OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
+        hostOptions.FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f;
+        hostOptions.OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame();
+        // A replay or the autopilot is the only finger: the mouse must not add to it.
+        hostOptions.LiveInput = options.ReplayPath == null && !options.Autoplay;
         return host.Run();
     }
 
