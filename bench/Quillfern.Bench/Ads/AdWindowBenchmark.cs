@@ -17,8 +17,8 @@ namespace Quillfern.Bench.Ads;
 /// </summary>
 public static class AdWindowBenchmark
 {
-    private const int FramesPerPhase = 300;
-    private const int Rounds = 4;
+    private const int FramesPerPhase = 150;
+    private const int Rounds = 10;
     private const int Skip = 20;
     private static readonly string[] Names = { "no advert", "banner", "interstitial over the running scene", "interstitial, game paused" };
 

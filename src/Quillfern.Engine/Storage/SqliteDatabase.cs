@@ -138,7 +138,7 @@ public sealed class SqliteDatabase : IDisposable
         }
         // Without a write-ahead log beside it the file is the whole store and can be read as it
         // stands; with one (a running or killed game), read-only still reads what it holds.
-        var source = hasLog ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+        var source = hasLog ? path : FileUri(path) + "?immutable=1";
         using var connection = Connect(source, SqliteOpenMode.ReadOnly);
         try
         {
@@ -197,6 +197,22 @@ public sealed class SqliteDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    // SQLite's URI form of a path: every byte but the plainest percent-encoded (System.Uri would
+    // unescape a "%41" that is part of the folder's name).
+    private static string FileUri(string path)
+    {
+        var uri = new System.Text.StringBuilder("file:");
+        if (System.IO.Path.DirectorySeparatorChar == '\\') path = "/" + path.Replace('\\', '/');
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(path))
+        {
+            if (b < 0x80 && (char.IsAsciiLetterOrDigit((char)b) || b is (byte)'/' or (byte)'-' or (byte)'_' or (byte)'.' or (byte)'~' or (byte)':'))
+                uri.Append((char)b);
+            else
+                uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return uri.ToString();
     }
 
     // Pooling would keep the file open after Dispose, and a damaged file must be movable.

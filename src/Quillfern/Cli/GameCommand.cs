@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Settings;
 
 namespace Quillfern.Cli;
 
@@ -40,11 +42,34 @@ public static class GameCommand
 
         root.SetAction(result =>
         {
-            using var session = CliSession.Start(result, common, io);
-            using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
-            if (folder == null) return 1;
-            var options = new LaunchOptions(session.Paths, session.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay), result.GetValue(record));
-            return result.GetValue(headless) ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);
+            LaunchOptions Options(CliSession s) => new(s.Paths, s.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay), result.GetValue(record));
+            if (result.GetValue(headless))
+            {
+                using var session = CliSession.Start(result, common, io);
+                using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
+                if (folder == null) return 1;
+                return GameLauncher.RunHeadless(Options(session));
+            }
+            // One game per data folder: a second one stops before it opens a window.
+            using var held = DataFolderGuard.Take(GameIdentity.Paths(result.GetValue(common.DataDir)).DataDirectory, io.Error, out var unavailable);
+            if (held == null) return 1;
+            // The log and the settings are made on a worker thread while the window opens.
+            var starting = Task.Run(() =>
+            {
+                var session = CliSession.Start(result, common, io);
+                if (unavailable != null) Log.Error(unavailable);
+                return session;
+            });
+            try
+            {
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default));
+            }
+            finally
+            {
+                // A fault of the start is what RunWindow has already thrown; here only the log is closed.
+                ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+                if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
+            }
         });
     }
 }

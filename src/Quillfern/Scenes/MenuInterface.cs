@@ -29,7 +29,7 @@ internal static class MenuInterface
         return t;
     });
 
-    public static void Build(SceneBuilder b, SceneObject canvas, GameManager gm, ShareAndRate rater, SceneObject settingsButton)
+    public static void Build(SceneBuilder b, GameManager gm, ShareAndRate rater, SceneObject settingsButton)
     {
         var runtime = Runtime.Current;
         var settings = runtime.TryGetService<GameSettings>() ?? new GameSettings();

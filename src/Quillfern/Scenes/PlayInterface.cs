@@ -46,7 +46,7 @@ internal static class PlayInterface
         BuildWin(canvas, gm, supervisor, content);
         DeathPanel.Build(canvas, gm);
         var rater = BuildRate(canvas, gm, b);
-        MenuInterface.Build(b, canvas, gm, rater, settingsButton.Object);
+        MenuInterface.Build(b, gm, rater, settingsButton.Object);
 
         gm.winPanel!.AddComponent<ScorePanelHooks>(h => h.Score = scoreCheck);
         gm.diePanel!.AddComponent<ScorePanelHooks>(h => { h.Score = scoreCheck; h.ClearOnLeave = true; });

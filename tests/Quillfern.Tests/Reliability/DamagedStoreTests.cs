@@ -83,6 +83,16 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
+    public void Data_show_reads_a_store_in_a_folder_with_an_odd_name()
+    {
+        var odd = Path.Combine(_sandbox.Root, "we ird#dir?x%41:é");
+        using (var store = PreferenceStore.Open(odd)) store.SetInt("Stashling_COINS", 7);
+        var (code, output, error) = _sandbox.Run("", "data", "show", "--data-dir", odd);
+        Assert.True(code == 0, error);
+        Assert.Equal("Stashling_COINS = 7\n", output.Replace("\r\n", "\n"));
+    }
+
+    [Fact]
     public void Data_show_reads_writes_still_in_the_log_without_making_a_file()
     {
         // The files a killed game leaves, less the log's index: the values live only in prefs.db-wal.
