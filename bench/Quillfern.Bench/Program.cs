@@ -3,12 +3,15 @@ using Quillfern.Bench.Game;
 using Quillfern.Bench.Physics;
 using Quillfern.Bench.Play;
 using Quillfern.Bench.Rendering;
+using Quillfern.Bench.Startup;
 
 namespace Quillfern.Bench;
 
 /// <summary>Run one group: dotnet run -c Release --project bench/Quillfern.Bench -- NAME</summary>
 public static class Program
 {
+    private static string[] _args = [];
+
     private static readonly Dictionary<string, Func<int>> Benchmarks = new()
     {
         ["core"] = () => { FrameLoopBenchmark.Run(Console.Out); return 0; },
@@ -22,11 +25,15 @@ public static class Program
         ["adwindow"] = Ads.AdWindowBenchmark.Run,
         // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render
         ["render"] = () => { RenderBenchmark.Run(Console.Out); return 0; },
+        // Needs a display; starts the built game and a bare Raylib program as child processes.
+        ["startup"] = () => StartupBenchmark.Run(_args),
     };
+
 
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "core";
+        _args = args.Skip(1).ToArray();
         if (Benchmarks.TryGetValue(which, out var run)) return run();
         Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: {string.Join(", ", Benchmarks.Keys)}");
         return 2;

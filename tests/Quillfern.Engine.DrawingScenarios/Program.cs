@@ -17,7 +17,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Quillfern.Engine.DrawingScenarios scene|landscape|portrait|showcase OUTPUT_DIR");
+            Console.Error.WriteLine("usage: Quillfern.Engine.DrawingScenarios scene|landscape|portrait|showcase|shadows OUTPUT_DIR");
             return 2;
         }
         var name = args[0];
@@ -36,9 +36,10 @@ public static class Program
             Width = width,
             Height = height,
             Silent = true,
-            Antialiasing = name == "showcase",
-            ScreenshotPath = Path.Combine(dir, name + ".png"),
+            Antialiasing = name is "showcase" or "shadows",
+            ScreenshotPath = name == "shadows" ? null : Path.Combine(dir, name + ".png"),
             ScreenshotFrame = 3,
+            MaxFrames = name == "shadows" ? ShadowShots.Frames : 0,
             OnStarted = rt =>
             {
                 switch (name)
@@ -47,11 +48,13 @@ public static class Program
                     case "landscape":
                     case "portrait": Scenarios.RefitScene(rt); break;
                     case "showcase": Showcase.Build(rt); break;
+                    case "shadows": Showcase.Build(rt, ShadowQuality.Off); break;
                     default: throw new ArgumentException($"Unknown scenario '{name}'.");
                 }
             },
             OnFrameDrawn = (rt, frame) =>
             {
+                if (name == "shadows") { ShadowShots.AfterFrame(rt, frame, dir, facts); return; }
                 if (frame != 3) return;
                 facts["width"] = Screen.Width;
                 facts["height"] = Screen.Height;

@@ -13,13 +13,18 @@ using Quillfern.Player;
 namespace Quillfern.Bench.Play;
 
 /// <summary>
-/// The heaviest shipped level played by the autopilot in a real window (run under xvfb-run): the
-/// median frame time with shadows off, then hard, in one window, unthrottled.
+/// The heaviest shipped level played by the autopilot in a real window (run under xvfb-run), unthrottled:
+/// frame times with shadows off, hard and soft. The qualities take turns every few frames while the same
+/// runs go on, so each sees the same stretches of the level and the same machine load; the level is
+/// played again until every quality has its frames.
 /// </summary>
 public static class PlayWindowBenchmark
 {
     private const int Level = 60;
-    private const int FramesPerPhase = 900;
+    private const int FramesPerQuality = 900;
+    private const int Turn = 12;
+    // The first frames after a switch carry the change (a new map, a first use of a program).
+    private const int SkipAfterSwitch = 2;
 
     public static int Run()
     {
@@ -41,48 +46,52 @@ public static class PlayWindowBenchmark
             Preferences.SetString("All_level_Txt", ContentResources.ShippedCatalogue());
             Preferences.SetInt("fromStarting", 0);
 
-            var phases = new[] { ShadowQuality.Off, ShadowQuality.Hard };
-            var times = phases.Select(_ => new List<double>(FramesPerPhase)).ToArray();
-            var phase = 0;
-            var frameInPhase = 0;
+            var qualities = new[] { ShadowQuality.Off, ShadowQuality.Hard, ShadowQuality.Soft };
+            var times = qualities.Select(_ => new List<double>(FramesPerQuality)).ToArray();
+            var frameInRun = 0;
+            var turnFrame = 0;
+            var current = 0;
             var pilot = new Autopilot(finger);
             var last = Stopwatch.GetTimestamp();
-            void StartPhase(Runtime r)
+            void StartRun(Runtime r)
             {
                 Preferences.SetInt("Current_Level", Level);
                 Preferences.DeleteKey("incomplete_level");
                 r.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
-                r.RenderSettings.ShadowQuality = phases[phase];
                 pilot = new Autopilot(finger);
-                frameInPhase = 0;
+                frameInRun = 0;
             }
             var options = new WindowHostOptions
             {
                 Silent = true,
                 LiveInput = false, // the autopilot is the only finger
-                OnStarted = StartPhase,
+                OnStarted = StartRun,
                 OnFrameDrawn = (r, _) =>
                 {
                     var now = Stopwatch.GetTimestamp();
-                    // Measure the work, not the frame pacing; skip the first frames of a phase (loading).
-                    if (frameInPhase > 30) times[phase].Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    // Measure the work, not the frame pacing; skip the first frames of a run (loading).
+                    if (frameInRun > 30 && turnFrame >= SkipAfterSwitch) times[current].Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                     last = now;
                     r.Clock.TargetFrameRate = 0;
-                    frameInPhase++;
-                    var ended = GameManager.Instance?.GameEnded ?? false;
-                    if (frameInPhase >= FramesPerPhase || (ended && frameInPhase > 300))
+                    frameInRun++;
+                    if (++turnFrame >= Turn)
                     {
-                        phase++;
-                        if (phase >= phases.Length) { r.RequestQuit(); return; }
-                        StartPhase(r);
-                        return;
+                        turnFrame = 0;
+                        current = (current + 1) % qualities.Length;
+                        r.RenderSettings.ShadowQuality = qualities[current];
                     }
+                    if (times.All(t => t.Count >= FramesPerQuality)) { r.RequestQuit(); return; }
+                    var ended = GameManager.Instance?.GameEnded ?? false;
+                    if (ended && frameInRun > 300) { StartRun(r); return; }
                     pilot.BeforeFrame();
                 },
             };
             using (var host = new WindowHost(runtime, options)) host.Run();
-            for (var i = 0; i < phases.Length; i++)
-                Console.WriteLine($"play window, level {Level}, shadows {phases[i]}: median frame {Stats.Median(times[i]):F2} ms, p95 {Stats.Percentile(times[i], 0.95):F2} ms over {times[i].Count} frames");
+            var offMedian = Stats.Median(times[0]);
+            Console.WriteLine($"play window, level {Level}, 540 × 960, qualities taking turns every {Turn} frames (load average {Rendering.RenderBenchmark.LoadAverage()}):");
+            for (var i = 0; i < qualities.Length; i++)
+                Console.WriteLine($"  shadows {qualities[i],-4}: median frame {Stats.Median(times[i]):F2} ms, p95 {Stats.Percentile(times[i], 0.95):F2} ms over {times[i].Count} frames; " +
+                    $"median {Stats.Median(times[i]) / offMedian:F2} × shadows off, p95 {Stats.Percentile(times[i], 0.95) / Stats.Percentile(times[0], 0.95):F2} ×");
             return 0;
         }
         finally

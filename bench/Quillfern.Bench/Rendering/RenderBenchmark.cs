@@ -20,18 +20,34 @@ public static class RenderBenchmark
 {
     private const int Warmup = 60;
     private const int Measured = 300;
-    private static readonly ShadowQuality[] Qualities = [ShadowQuality.Off, ShadowQuality.Hard, ShadowQuality.Soft];
+    // Phases take turns in short blocks, so a change of machine load while the benchmark runs touches them all alike.
+    private const int Block = 25;
+    private const int SkipAfterSwitch = 3;
+    private const int Cycles = Measured / (Block - SkipAfterSwitch) + 1;
+    // The first three are the figures; the rest try other shadow map sizes, to choose the default by.
+    private static readonly (ShadowQuality Quality, int MapSize)[] Phases =
+    [
+        (ShadowQuality.Off, 0), (ShadowQuality.Hard, 0), (ShadowQuality.Soft, 0),
+        (ShadowQuality.Hard, 256), (ShadowQuality.Soft, 256), (ShadowQuality.Hard, 1024), (ShadowQuality.Soft, 1024),
+    ];
 
     public static void Run(TextWriter output)
     {
         var runtime = new Runtime();
         runtime.MakeCurrent();
         runtime.Clock.TargetFrameRate = 0;
-        var frameTimes = Qualities.ToDictionary(q => q, _ => new List<double>(Measured));
-        var allocated = Qualities.ToDictionary(q => q, _ => 0L);
-        var perPhase = Warmup + Measured;
+        var frameTimes = Phases.Select(_ => new List<double>(Cycles * Block)).ToArray();
+        var allocated = new long[Phases.Length];
+        var worstAllocation = new long[Phases.Length];
+        // Processor time of the whole process (the driver's threads too) per phase: steadier than the
+        // wall clock on a busy machine, and what a phone's battery pays.
+        var cpu = new double[Phases.Length];
+        var cpuFrames = new int[Phases.Length];
+        var blockCpuStart = TimeSpan.Zero;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var defaultMapSize = 0;
         var sw = new Stopwatch();
-        long allocAtStart = 0;
+        long allocBefore = 0;
         var bare = new List<double>(Measured * 2);
 
         var options = new WindowHostOptions
@@ -39,21 +55,46 @@ public static class RenderBenchmark
             Width = 540,
             Height = 960,
             Silent = true,
-            MaxFrames = perPhase * Qualities.Length,
+            MaxFrames = Warmup + Cycles * Block * Phases.Length,
             // The bare loop runs before and after, in the same window, so a change of machine load shows in both.
             OnStarted = rt => { bare.AddRange(BareLoop(rt)); Build(rt); },
             OnFrameDrawn = (rt, frame) =>
             {
-                var index = (frame - 1) / perPhase;
-                var inPhase = (frame - 1) % perPhase;
-                var q = Qualities[index];
-                if (inPhase == 0) rt.RenderSettings.ShadowQuality = q;
-                if (inPhase > Warmup)
+                var settings = rt.RenderSettings;
+                if (defaultMapSize == 0) defaultMapSize = settings.ShadowMapSize;
+                var measuredFrame = frame - 1 - Warmup;
+                var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+                if (measuredFrame >= 0)
                 {
-                    frameTimes[q].Add(sw.Elapsed.TotalMilliseconds);
-                    allocated[q] = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
+                    var index = measuredFrame / Block % Phases.Length;
+                    if (measuredFrame % Block >= SkipAfterSwitch)
+                    {
+                        frameTimes[index].Add(sw.Elapsed.TotalMilliseconds);
+                        allocated[index] += allocatedNow - allocBefore;
+                        worstAllocation[index] = Math.Max(worstAllocation[index], allocatedNow - allocBefore);
+                    }
                 }
-                if (inPhase == Warmup) allocAtStart = GC.GetAllocatedBytesForCurrentThread();
+                // Set up the frame after this one.
+                var next = measuredFrame + 1;
+                if (next >= 0 && next % Block == SkipAfterSwitch)
+                {
+                    self.Refresh();
+                    blockCpuStart = self.TotalProcessorTime;
+                }
+                if (measuredFrame >= 0 && next % Block == 0)
+                {
+                    self.Refresh();
+                    var index = measuredFrame / Block % Phases.Length;
+                    cpu[index] += (self.TotalProcessorTime - blockCpuStart).TotalMilliseconds;
+                    cpuFrames[index] += Block - SkipAfterSwitch;
+                }
+                if (next >= 0 && next % Block == 0)
+                {
+                    var (quality, size) = Phases[next / Block % Phases.Length];
+                    settings.ShadowQuality = quality;
+                    settings.ShadowMapSize = size > 0 ? size : defaultMapSize;
+                }
+                allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
             },
         };
@@ -62,13 +103,24 @@ public static class RenderBenchmark
         bare.AddRange(BareLoop(runtime));
 
         var bareMedian = Stats.Median(bare);
-        output.WriteLine($"render: 300 boxes, a ball, 20 interface elements at 540 × 960 ({Measured} frames each)");
+        output.WriteLine($"render: 300 boxes, a ball, 20 interface elements at 540 × 960 ({frameTimes[0].Count} frames each, in turns of {Block - SkipAfterSwitch}; load average {LoadAverage()})");
         output.WriteLine($"  bare Raylib loop     median {bareMedian,7:0.000} ms");
-        foreach (var q in Qualities)
+        var offMedian = Stats.Median(frameTimes[0]);
+        var offCpu = cpu[0] / cpuFrames[0];
+        for (var i = 0; i < Phases.Length; i++)
         {
-            var m = Stats.Median(frameTimes[q]);
-            output.WriteLine($"  engine, shadows {q,-4} median {m,7:0.000} ms  p95 {Stats.Percentile(frameTimes[q], 0.95),7:0.000} ms  ratio to bare {m / bareMedian,5:0.00}  allocated {allocated[q] / (double)(Measured - 1),8:0.0} B/frame");
+            var (q, size) = Phases[i];
+            var m = Stats.Median(frameTimes[i]);
+            var name = q == ShadowQuality.Off ? "Off" : $"{q} {(size > 0 ? size : defaultMapSize)}²";
+            if (i == 3) output.WriteLine("  other shadow map sizes:");
+            output.WriteLine($"  engine, shadows {name,-10} median {m,7:0.000} ms  p95 {Stats.Percentile(frameTimes[i], 0.95),7:0.000} ms  ratio to bare {m / bareMedian,5:0.00}  to shadows off {m / offMedian,5:0.00}  processor {cpu[i] / cpuFrames[i],6:0.00} ms/frame ({cpu[i] / cpuFrames[i] / offCpu:0.00} × off)  allocated {allocated[i] / (double)frameTimes[i].Count,6:0.0} B/frame, worst {worstAllocation[i]} B");
         }
+    }
+
+    internal static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static void Build(Runtime rt)

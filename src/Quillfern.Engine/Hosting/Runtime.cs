@@ -38,6 +38,7 @@ public sealed class Runtime
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(World, Templates);
         MainThread = new MainThreadQueue();
+        Background = new BackgroundWork();
         Screen = new ScreenSize();
         Input = new InputState(Screen);
     }
@@ -51,6 +52,7 @@ public sealed class Runtime
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public MainThreadQueue MainThread { get; }
+    public BackgroundWork Background { get; }
     /// <summary>This frame's input, read by the interface and the game alike.</summary>
     public InputState Input { get; }
     /// <summary>The drawing area in pixels; the window host keeps it up to date.</summary>
@@ -122,8 +124,10 @@ public sealed class Runtime
         return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     }
 
+    /// <summary>Waits a while for background work still running, then the disposable services in turn.</summary>
     internal IEnumerable<IDisposable> DisposableServices()
     {
+        Background.WaitForAll(TimeSpan.FromSeconds(5));
         if (Physics != null) yield return Physics;
         if (Audio is IDisposable audio) yield return audio;
         foreach (var s in _services.Values)

@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowHostOptions _options;
     private readonly Stopwatch _clock = new();
     private bool _open;
+    private bool _windowOpen;
     private bool _fullscreenAsked;
     private (int Width, int Height) _windowedSize;
 
@@ -63,7 +64,8 @@ public sealed class WindowHost : IDisposable
             var measured = (float)(now - frameStart);
             frameStart = now;
             var fps = Runtime.Clock.TargetFrameRate;
-            var dt = _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
+            var dt = _options.NextFrameSeconds != null ? _options.NextFrameSeconds()
+                : _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
@@ -80,6 +82,7 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.EndDrawing(); // shows the frame and polls the window's events once
             AfterPoll();
+            if (FramesRun == 1) StartupTrace.Mark("first frame");
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
             WaitForNextFrame(frameStart, fps);
         }
@@ -108,20 +111,37 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenAsked = true;
     }
 
-    private void Open()
+    /// <summary>
+    /// Opens the native window and nothing else; <see cref="Run"/> does it if no one has. Opening takes
+    /// a good part of the start-up, so a launcher may call this first and set up the engine's services
+    /// on another thread meanwhile: this touches neither the engine nor its services.
+    /// </summary>
+    public void OpenWindow()
     {
-        if (_open) return;
+        if (_windowOpen) return;
+        SystemFonts.BeginLookup();
         var flags = ConfigFlags.HighDpiWindow;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // frames are paced here, so input can be polled while waiting
         _clock.Start();
         _options.Icon?.SetAsWindowIcon();
         if (_options.Fullscreen) ToggleFullscreen();
+        _windowOpen = true;
+    }
+
+    /// <summary>Names the open window; the title given in the options is used until then.</summary>
+    public static void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    private void Open()
+    {
+        if (_open) return;
+        OpenWindow();
         _open = true;
         LayOutScreen();
         Runtime.MakeCurrent();
@@ -139,6 +159,7 @@ public sealed class WindowHost : IDisposable
             Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => !UiQuery.IsButtonAt(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
         }
         _options.OnStarted?.Invoke(Runtime);
+        StartupTrace.Mark("first scene built");
     }
 
     /// <summary>The game draws in the window less the strip a bottom banner takes.</summary>
@@ -205,9 +226,10 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (!_open) return;
+        if (!_windowOpen) return;
         foreach (var d in Runtime.DisposableServices()) d.Dispose();
         Raylib.CloseWindow();
         _open = false;
+        _windowOpen = false;
     }
 }

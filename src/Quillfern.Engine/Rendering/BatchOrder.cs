@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Quillfern.Engine.Rendering;
 
-/// <summary>Orders renderers so those sharing a mesh, a material and a shadow switch sit together.</summary>
+/// <summary>Orders renderers so those sharing a mesh, a material and a shadow switch sit together (with materials: nearest first, or farthest first when see-through).</summary>
 internal sealed class BatchOrder : IComparer<MeshRenderer>
 {
     public static readonly BatchOrder Instance = new(withMaterial: true);
@@ -27,7 +27,13 @@ internal sealed class BatchOrder : IComparer<MeshRenderer>
         var c = Id(a!.Mesh).CompareTo(Id(b!.Mesh));
         if (c != 0 || !_withMaterial) return c;
         c = Id(a.DrawMaterial).CompareTo(Id(b.DrawMaterial));
-        return c != 0 ? c : a.ReceiveShadows.CompareTo(b.ReceiveShadows);
+        if (c != 0) return c;
+        c = a.ReceiveShadows.CompareTo(b.ReceiveShadows);
+        if (c != 0) return c;
+        // Opaque batches nearest first, so the depth test turns away hidden pixels before they are shaded;
+        // see-through ones farthest first, so each blends over what lies behind it.
+        var seeThrough = a.DrawMaterial is { Color.A: < 1f };
+        return seeThrough ? b.ViewDepth.CompareTo(a.ViewDepth) : a.ViewDepth.CompareTo(b.ViewDepth);
     }
 
     private static int Id(object? o) => o == null ? 0 : RuntimeHelpers.GetHashCode(o);

@@ -18,18 +18,19 @@ internal sealed unsafe class LitProgram
         LightColor = Loc("lightColor");
         Ambient = Loc("ambientColor");
         ViewPos = Loc("viewPos");
-        ShadowMode = Loc("shadowMode");
         Receive = Loc("receiveShadows");
         ShadowStrength = Loc("shadowStrength");
         ShadowTexel = Loc("shadowTexel");
+        ShadowBias = Loc("shadowBias");
+        ShadowSoftCells = Loc("shadowSoftCells");
         FogOn = Loc("fogOn");
         FogColor = Loc("fogColor");
         FogRange = Loc("fogRange");
     }
 
     public Shader Shader;
-    public readonly int LightVP, TexScale, LightDir, LightColor, Ambient, ViewPos, ShadowMode, Receive,
-        ShadowStrength, ShadowTexel, FogOn, FogColor, FogRange;
+    public readonly int LightVP, TexScale, LightDir, LightColor, Ambient, ViewPos, Receive,
+        ShadowStrength, ShadowTexel, ShadowBias, ShadowSoftCells, FogOn, FogColor, FogRange;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

@@ -32,6 +32,9 @@ public sealed class MeshRenderer : Component
 
     internal Material? DrawMaterial => _own ?? _shared;
 
+    /// <summary>How far ahead of the camera this frame's view found it; orders a batch nearest first.</summary>
+    internal float ViewDepth;
+
     protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Renderers, this);
     protected internal override void OnDisable() => Runtime.Drawables.Renderers.Remove(this);
 }

@@ -5,9 +5,9 @@ public sealed class RenderSettings
 {
     public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.Soft;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 1024;
-    /// <summary>Half the width of the area around the camera's view that casts and receives shadows, in world units.</summary>
-    public float ShadowDistance { get; set; } = 30f;
+    public int ShadowMapSize { get; set; } = 512;
+    /// <summary>How far ahead of the camera shadows are drawn, in world units; the light's view is fitted to what the camera sees of the shadowed surfaces up to here.</summary>
+    public float ShadowDistance { get; set; } = 45f;
 
     public bool FogEnabled { get; set; } = true;
     /// <summary>The colour far things fade into; null follows what the camera clears to (the sky's horizon or its background colour).</summary>

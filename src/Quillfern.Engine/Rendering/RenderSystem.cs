@@ -15,19 +15,34 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // Depth bias of the shadow test in world units: more on faces at a slant to the light, some on all.
+    private const float SlopeBias = 0.3f;
+    private const float LeastBias = 0.072f;
+    // How wide a soft shadow's edge fades, in world units. The filter looks up to a cell and a half away,
+    // so a wider cell would need more bias than the faces have; this reaches as far as the old 5 × 5
+    // texel filter did.
+    private const float SoftEdgeWidth = 0.12f;
+
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<MeshRenderer> _casters = new();
     private Matrix4x4[] _transforms = new Matrix4x4[64];
     private readonly UiRenderer _ui = new();
     private LitProgram _plain = null!;
-    private LitProgram _shadowed = null!;
+    private LitProgram? _hard;
+    private LitProgram? _soft;
     private LitProgram _lit = null!;
     private Shader _depth;
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
     private bool _loaded;
+    // This frame's view, found before the sky is drawn.
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private int _culled;
+    private int _shadowMode;
+    private int _casterCount;
 
     private RenderSystem(Runtime runtime) => _runtime = runtime;
 
@@ -52,6 +67,9 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var height = _runtime.Screen.Height;
         var camera = Camera.MainOf(world);
 
+        // The shadow map goes first, before anything touches the window's framebuffer: a software
+        // rasteriser that has begun the window's picture must finish and later reload it around the map.
+        if (camera != null) PrepareScene(camera, settings, width, height);
         var sky = camera == null || camera.ClearMode == CameraClearMode.Skybox;
         if (sky) DrawSky(settings, width, height);
         else Raylib.ClearBackground(camera!.BackgroundColor.ToRaylib());
@@ -83,25 +101,41 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, s.SkyTopColor.ToRaylib(), s.SkyHorizonColor.ToRaylib());
     }
 
+    /// <summary>What the camera sees this frame, and the shadow map drawn for it.</summary>
+    private void PrepareScene(Camera camera, RenderSettings settings, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        _view = camera.ViewMatrix;
+        _projection = camera.ProjectionMatrix * VibrationJolt(width, height);
+        _culled = VisibleSet.Collect(_runtime.World, _view * _projection, _visible, camera.Transform.Position, camera.Transform.Forward);
+        var light = FirstLight();
+        var lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        _shadowMode = light == null ? 0 : (int)settings.ShadowQuality;
+        _casterCount = 0;
+        if (_shadowMode > 0) _casterCount = DrawShadowMap(settings, camera, lightDir);
+        // Nothing in view takes a shadow (or the map could not be made): the cheaper shader does.
+        if (_casterCount < 0 || _shadow == null || !_shadow.Valid) { _shadowMode = 0; _casterCount = 0; }
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
     private void DrawScene(Camera camera, RenderSettings settings, int width, int height, bool sky)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-
-        var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix * VibrationJolt(width, height);
-        var culled = VisibleSet.Collect(_runtime.World, view * projection, _visible);
+        var view = _view;
+        var projection = _projection;
+        var culled = _culled;
+        var shadowMode = _shadowMode;
+        var casters = _casterCount;
 
         var light = FirstLight();
         var lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var lightColor = light != null ? light.Color * light.Intensity : new Color(0.9f, 0.9f, 0.9f);
         var ambient = light?.AmbientColor ?? new Color(0.45f, 0.47f, 0.55f);
-
-        var shadowMode = light == null ? 0 : (int)settings.ShadowQuality;
-        var casters = 0;
-        if (shadowMode > 0) casters = DrawShadowMap(settings, camera, lightDir);
-        if (_shadow == null || !_shadow.Valid) shadowMode = 0;
 
         // The game's area is the top of the window; a banner may take a strip below it.
         Rlgl.Viewport(0, Raylib.GetRenderHeight() - height, width, height);
@@ -114,16 +148,22 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixModelView(GpuResources.ToRaylib(view));
 
         // Without shadows a cheaper shader runs: no light-space position, no shadow test.
-        _lit = shadowMode > 0 ? _shadowed : _plain;
+        _lit = shadowMode == 0 ? _plain : shadowMode == (int)ShadowQuality.Soft ? _soft! : _hard!;
         _litMaterial.Shader = _lit.Shader;
         var fog = settings.FogColor ?? (sky ? settings.SkyHorizonColor : camera.BackgroundColor);
         SetVec3(_lit.LightDir, lightDir);
         SetVec3(_lit.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         SetVec3(_lit.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(_lit.ViewPos, camera.Transform.Position);
-        SetInt(_lit.ShadowMode, shadowMode);
         SetFloat(_lit.ShadowStrength, light?.ShadowStrength ?? 0f);
         SetFloat(_lit.ShadowTexel, _shadow == null ? 0f : 1f / _shadow.Size);
+        if (shadowMode > 0)
+        {
+            // Depths in the map are fractions of the light box's depth; the bias is kept in world units.
+            var perUnit = 1f / _shadow!.DepthRange;
+            Raylib.SetShaderValue(_lit.Shader, _lit.ShadowBias, new Vector2(SlopeBias * perUnit, LeastBias * perUnit), ShaderUniformDataType.Vec2);
+            SetFloat(_lit.ShadowSoftCells, Math.Clamp(SoftEdgeWidth / _shadow.TexelWorldSize, 1f, 6f));
+        }
         SetInt(_lit.FogOn, settings.FogEnabled ? 1 : 0);
         SetVec3(_lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
         Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
@@ -170,17 +210,46 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails);
     }
 
+    /// <summary>
+    /// Draws the depth map from the light for this frame and returns how many casters went in, or −1 when
+    /// nothing in view takes a shadow. The light's box is fitted to what the camera sees of the
+    /// receivers up to the shadow distance, and only casters that can shade that part are drawn.
+    /// </summary>
     private int DrawShadowMap(RenderSettings settings, Camera camera, Vector3 lightDir)
     {
-        if (_shadow == null || _shadow.Size != settings.ShadowMapSize)
+        if (!TryReceiverRegion(camera, settings.ShadowDistance, out var region)) return -1;
+        var size = Math.Clamp(settings.ShadowMapSize, 256, 8192);
+        if (_shadow == null || _shadow.Size != size)
         {
             _shadow?.Dispose();
-            _shadow = new ShadowMap(Math.Clamp(settings.ShadowMapSize, 256, 8192));
+            _shadow = new ShadowMap(size);
         }
+        if (settings.ShadowQuality == ShadowQuality.Soft)
+            _soft ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: true), Shaders.WithShadows(Shaders.LitFragment, soft: true));
+        else _hard ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: false), Shaders.WithShadows(Shaders.LitFragment, soft: false));
         if (!_shadow.Valid) return 0;
-        _shadow.Fit(camera.Transform.Position, camera.Transform.Forward, lightDir, settings.ShadowDistance);
+
+        var lightView = ShadowMap.LightViewFor(lightDir);
+        var receivers = region.Transformed(lightView);
+        var rmin = receivers.Min;
+        var rmax = receivers.Max;
+        // Casters whose light-space box overlaps the receivers' and is not wholly behind them.
+        _casters.Clear();
+        var nearest = rmin.Z;
+        var all = _runtime.Drawables.Renderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.Mesh == null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
+            var b = r.Bounds.Transformed(lightView);
+            var min = b.Min;
+            var max = b.Max;
+            if (max.X < rmin.X || min.X > rmax.X || max.Y < rmin.Y || min.Y > rmax.Y || min.Z > rmax.Z) continue;
+            _casters.Add(r);
+            if (min.Z < nearest) nearest = min.Z;
+        }
+        _shadow.Fit(lightView, receivers, nearest);
         var vp = _shadow.ViewProjection;
-        var frustum = Frustum.From(vp);
 
         Rlgl.EnableFramebuffer(_shadow.Framebuffer);
         Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
@@ -193,14 +262,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(GpuResources.ToRaylib(vp));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        _casters.Clear();
-        var all = _runtime.Drawables.Renderers;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            if (r.Mesh == null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
-            if (frustum.Intersects(r.Bounds)) _casters.Add(r);
-        }
         // Depth needs no material: batch by mesh alone.
         _casters.Sort(BatchOrder.ByMesh.Comparison);
         for (var start = 0; start < _casters.Count;)
@@ -214,6 +275,49 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return casters;
+    }
+
+    /// <summary>
+    /// The part of the world that must be shaded: the box around the visible renderers that take shadows,
+    /// cut to the box around the camera's view from its near plane to <paramref name="distance"/>.
+    /// False when that is empty.
+    /// </summary>
+    private bool TryReceiverRegion(Camera camera, float distance, out Bounds region)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var r = _visible[i];
+            if (!r.ReceiveShadows) continue;
+            var b = r.Bounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        var t = camera.Transform;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var viewMin = t.Position;
+        var viewMax = t.Position;
+        var right = t.Right;
+        var up = t.Up;
+        var forward = t.Forward;
+        for (var slice = 0; slice < 2; slice++)
+        {
+            var d = slice == 0 ? camera.Near : distance;
+            var h = d * tan;
+            var w = h * camera.Aspect;
+            for (var sx = -1; sx <= 1; sx += 2)
+            for (var sy = -1; sy <= 1; sy += 2)
+            {
+                var corner = t.Position + forward * d + right * (sx * w) + up * (sy * h);
+                viewMin = Vector3.Min(viewMin, corner);
+                viewMax = Vector3.Max(viewMax, corner);
+            }
+        }
+        min = Vector3.Max(min, viewMin);
+        max = Vector3.Min(max, viewMax);
+        region = Bounds.FromMinMax(min, max);
+        return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
     }
 
     private void DrawInstanced(Rendering.Mesh mesh, Raylib_cs.Material material, int start, int end, List<MeshRenderer> list)
@@ -233,8 +337,8 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
     private void Load()
     {
+        // The shadowed variants are compiled when first used: a scene without shadows never needs them.
         _plain = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        _shadowed = new LitProgram(Shaders.WithShadows(Shaders.LitVertex), Shaders.WithShadows(Shaders.LitFragment));
         _lit = _plain;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
@@ -244,6 +348,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _depthMaterial.Shader = _depth;
         _ui.Load();
         _loaded = true;
+        Diagnostics.StartupTrace.Mark("renderer loaded");
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
@@ -256,7 +361,9 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _shadow?.Dispose();
         _ui.Unload();
         _plain.Unload();
-        _shadowed.Unload();
+        _hard?.Unload();
+        _soft?.Unload();
+        _hard = _soft = null;
         Raylib.UnloadShader(_depth);
         GpuResources.Forget();
         _loaded = false;

@@ -26,10 +26,14 @@ internal static class Shaders
         out vec3 fragSpecular;
         out float fragFog;
         #ifdef SHADOWS
-        out vec4 fragLightPos;
+        uniform int receiveShadows;
+        // Depth bias in map depth units: (slope-scaled, least).
+        uniform vec2 shadowBias;
+        // Where this point falls in the map and its depth there, bias taken off; the light's view is
+        // orthographic, so this is exact per vertex and the fragment shader only looks it up.
+        out vec3 fragShadow;
         out vec3 fragAmbient;
         out vec3 fragDirect;
-        out float fragNdl;
         #else
         out vec3 fragLight;
         #endif
@@ -51,8 +55,11 @@ internal static class Shaders
             #ifdef SHADOWS
             fragAmbient = ambient;
             fragDirect = lightColor * ndl;
-            fragNdl = ndl;
-            fragLightPos = lightVP * wp;
+            vec3 p = (lightVP * wp).xyz * 0.5 + 0.5;
+            float bias = max(shadowBias.x * (1.0 - ndl), shadowBias.y);
+            // A surface that takes no shadow compares below every depth in the map: always lit. (No
+            // min() with 1.0 here: llvmpipe folds it into the 0.5 scale and offset above and gets it wrong.)
+            fragShadow = vec3(p.xy, receiveShadows == 1 ? p.z - bias : -1.0);
             #else
             fragLight = ambient + lightColor * ndl;
             #endif
@@ -70,28 +77,40 @@ internal static class Shaders
         uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOWS
-        in vec4 fragLightPos;
+        in vec3 fragShadow;
         in vec3 fragAmbient;
         in vec3 fragDirect;
-        in float fragNdl;
         uniform sampler2D shadowMap;
-        uniform int shadowMode;
-        uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        // The soft filter's cell, in texels.
+        uniform float shadowSoftCells;
 
-        float shadowAt(vec3 p, float bias)
+        // The depth pass packs its depth into three 8-bit channels.
+        float depthAt(vec2 uv) { return dot(texture(shadowMap, uv).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
+
+        // No branches: a software rasteriser runs both sides of one for every pixel anyway. The hard
+        // and soft tests are separate programs for the same reason.
+        float shadowAt(vec3 p)
         {
-            if (shadowMode == 1)
-                return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            float lit = 0.0;
-            for (int y = -2; y <= 2; y++)
-            for (int x = -2; x <= 2; x++)
-            {
-                float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                lit += p.z - bias > d ? 0.0 : 1.0;
-            }
-            return lit / 25.0;
+            // Outside the map nothing is known to shade the point.
+            vec4 edges = step(vec4(0.0, 0.0, p.xy), vec4(p.xy, 1.0, 1.0));
+            float outside = 1.0 - edges.x * edges.y * edges.z * edges.w * step(p.z, 1.0);
+            #ifndef SOFT
+            return max(step(p.z, depthAt(p.xy)), outside);
+            #else
+            // The tests at the four corners of the cell around the point, blended by where the point
+            // lies in it, so an edge fades over one cell. Four looks, however wide the cell.
+            float cell = shadowTexel * shadowSoftCells;
+            vec2 g = p.xy / cell - 0.5;
+            vec2 f = fract(g);
+            vec2 c = (floor(g) + 0.5) * cell;
+            float a = step(p.z, depthAt(c));
+            float b = step(p.z, depthAt(c + vec2(cell, 0.0)));
+            float d = step(p.z, depthAt(c + vec2(0.0, cell)));
+            float e = step(p.z, depthAt(c + vec2(cell, cell)));
+            return max(mix(mix(a, b, f.x), mix(d, e, f.x), f.y), outside);
+            #endif
         }
         #else
         in vec3 fragLight;
@@ -102,16 +121,8 @@ internal static class Shaders
             vec4 texel = texture(texture0, fragUV);
             vec3 albedo = texel.rgb * colDiffuse.rgb;
             #ifdef SHADOWS
-            float lit = 1.0;
-            if (receiveShadows == 1 && fragNdl > 0.0)
-            {
-                vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                {
-                    float bias = max(0.0025 * (1.0 - fragNdl), 0.0006);
-                    lit = mix(1.0, shadowAt(p, bias), shadowStrength);
-                }
-            }
+            // Faces turned from the light get no direct light to take away, so no test is needed there.
+            float lit = mix(1.0, shadowAt(fragShadow), shadowStrength);
             vec3 color = albedo * (fragAmbient + fragDirect * lit) + fragSpecular * lit;
             #else
             vec3 color = albedo * fragLight + fragSpecular;
@@ -120,8 +131,9 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit shader's source with the shadow test compiled in.</summary>
-    public static string WithShadows(string source) => source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
+    /// <summary>The lit shader's source with the hard or the soft shadow test compiled in.</summary>
+    public static string WithShadows(string source, bool soft) =>
+        source.Replace("#version 330\n", soft ? "#version 330\n#define SHADOWS\n#define SOFT\n" : "#version 330\n#define SHADOWS\n");
 
     public const string DepthVertex = """
         #version 330
@@ -133,10 +145,16 @@ internal static class Shaders
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
+    /// <summary>Writes the depth packed into red, green and blue (most significant first); the lit shader unpacks it.</summary>
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main()
+        {
+            vec3 bytes = fract(gl_FragCoord.z * vec3(1.0, 255.0, 65025.0));
+            bytes -= bytes.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
+            finalColor = vec4(bytes, 1.0);
+        }
         """;
 
     /// <summary>Interface images: a rounded rectangle found by its distance field, with a horizontal or radial fill mask.</summary>

@@ -6,7 +6,11 @@ namespace Quillfern.Engine.Rendering;
 /// <summary>The renderers a camera sees: enabled, with a mesh, and whose world box meets the view.</summary>
 internal static class VisibleSet
 {
-    public static int Collect(World world, in Matrix4x4 viewProjection, List<MeshRenderer> into)
+    public static int Collect(World world, in Matrix4x4 viewProjection, List<MeshRenderer> into) =>
+        Collect(world, viewProjection, into, Vector3.Zero, Vector3.Zero);
+
+    /// <summary>As above, noting each one's distance ahead of the camera along <paramref name="forward"/>.</summary>
+    public static int Collect(World world, in Matrix4x4 viewProjection, List<MeshRenderer> into, Vector3 eye, Vector3 forward)
     {
         into.Clear();
         var frustum = Frustum.From(viewProjection);
@@ -16,8 +20,10 @@ internal static class VisibleSet
         {
             var r = all[i];
             if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
-            if (frustum.Intersects(r.Bounds)) into.Add(r);
-            else culled++;
+            var b = r.Bounds;
+            if (!frustum.Intersects(b)) { culled++; continue; }
+            r.ViewDepth = Vector3.Dot(b.Center - eye, forward);
+            into.Add(r);
         }
         return culled;
     }

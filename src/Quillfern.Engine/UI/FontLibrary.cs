@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Quillfern.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Quillfern.Engine.UI;
 
 /// <summary>
-/// The system's sans-serif (regular and bold, found through fontconfig) loaded at a few pixel sizes,
+/// The system's sans-serif (regular and bold, found through fontconfig by <see cref="SystemFonts"/>) loaded at a few pixel sizes,
 /// so text is drawn from an atlas close to its size and stays crisp. Falls back to Raylib's own font.
 /// </summary>
 internal sealed class FontLibrary
@@ -26,12 +25,10 @@ internal sealed class FontLibrary
         if (_fonts.TryGetValue((bold, size), out var f)) return f;
         var path = bold ? _bold ?? _regular : _regular;
         f = path != null ? Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+        // Each atlas is drawn at most about 1.5 times smaller than it was made, which bilinear filtering
+        // handles; mipmaps would cost a software renderer some 40 ms at start-up for the largest one.
         if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
-        else
-        {
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        }
+        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = f;
         return f;
     }
@@ -47,35 +44,9 @@ internal sealed class FontLibrary
     private void Find()
     {
         _found = true;
-        _regular = Match("sans-serif");
-        _bold = Match("sans-serif:bold");
+        (_regular, _bold) = SystemFonts.Lookup.GetAwaiter().GetResult();
         if (_regular == null) Log.Info("No system sans-serif font was found; using the built-in font.");
     }
-
-    private static string? Match(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return file.Length > 0 && File.Exists(file) && IsTrueType(file) ? file : null;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
-
-    private static bool IsTrueType(string file) =>
-        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
     private static int[] BuildCodepoints()
     {

@@ -31,6 +31,7 @@ public sealed class CliSession : IDisposable
         var log = LogSetup.Start(GameIdentity.ApplicationName, paths.LogFile);
         var loaded = GameSettingsLoader.Load(GameSettingsLoader.DefaultFilePath, common.Overrides(result));
         foreach (var problem in loaded.Problems) Log.Error(problem);
+        StartupTrace.Mark("log and settings");
         return new CliSession(io, paths, loaded.Settings, log);
     }
 

@@ -19,6 +19,18 @@ public static class DataFolderGuard
     /// </summary>
     public static FolderLock? Take(string dataDirectory, TextWriter error)
     {
+        var held = Take(dataDirectory, error, out var unavailable);
+        if (unavailable != null) Log.Error(unavailable);
+        return held;
+    }
+
+    /// <summary>
+    /// As <see cref="Take(string, TextWriter)"/>, for a caller whose log is not wired yet: the line to log
+    /// when the folder cannot be locked comes back in <paramref name="unavailable"/> instead.
+    /// </summary>
+    public static FolderLock? Take(string dataDirectory, TextWriter error, out string? unavailable)
+    {
+        unavailable = null;
         var held = FolderLock.Acquire(dataDirectory, LockFileName);
         switch (held.State)
         {
@@ -27,7 +39,7 @@ public static class DataFolderGuard
                 held.Dispose();
                 return null;
             case FolderLockState.Unavailable:
-                Log.Error($"The data folder {dataDirectory} cannot be locked ({held.Problem}); running without the one-instance guard.");
+                unavailable = $"The data folder {dataDirectory} cannot be locked ({held.Problem}); running without the one-instance guard.";
                 break;
         }
         return held;

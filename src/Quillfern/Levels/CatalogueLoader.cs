@@ -19,10 +19,15 @@ public sealed class CatalogueLoader
 {
     private readonly CatalogueSource _source;
     private readonly WebGetService _web;
-    private readonly string _shippedCatalogue;
-    private readonly int _templateCount;
+    private readonly Lazy<string> _shippedCatalogue;
+    private readonly Lazy<int> _templateCount;
 
     public CatalogueLoader(CatalogueSource source, WebGetService web, string shippedCatalogue, int templateCount)
+        : this(source, web, new Lazy<string>(shippedCatalogue), new Lazy<int>(templateCount))
+    {
+    }
+
+    private CatalogueLoader(CatalogueSource source, WebGetService web, Lazy<string> shippedCatalogue, Lazy<int> templateCount)
     {
         _source = source;
         _web = web;
@@ -30,9 +35,12 @@ public sealed class CatalogueLoader
         _templateCount = templateCount;
     }
 
-    /// <summary>A loader that falls back to the shipped catalogue and checks against the shipped templates.</summary>
+    /// <summary>
+    /// A loader that falls back to the shipped catalogue and checks against the shipped templates. Both are
+    /// read when the download has finished, not when the loader is made, so the start-up scene does not wait for them.
+    /// </summary>
     public static CatalogueLoader ForShippedContent(CatalogueSource source, WebGetService web) =>
-        new(source, web, ContentResources.ShippedCatalogue(), PlatformTemplateSet.Shipped.Count);
+        new(source, web, new Lazy<string>(ContentResources.ShippedCatalogue), new Lazy<int>(() => PlatformTemplateSet.Shipped.Count));
 
     public CatalogueSource Source => _source;
 
@@ -44,7 +52,7 @@ public sealed class CatalogueLoader
             return Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(result.Error!)} Using the shipped catalogue.");
         if (!CatalogueText.TryDecode(result.Body, out var text, out var undecodable))
             return Shipped($"Level catalogue from {_source.Address} rejected: {undecodable} Using the shipped catalogue.");
-        var faults = CatalogueValidator.Validate(text, _templateCount, maxFaults: 1);
+        var faults = CatalogueValidator.Validate(text, _templateCount.Value, maxFaults: 1);
         if (faults.Count > 0)
             return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
         // Stored without its final line break: the text then holds exactly the lines that were checked.
@@ -62,7 +70,7 @@ public sealed class CatalogueLoader
     public CatalogueChoice Failed(Exception e) =>
         Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(e.Message)} Using the shipped catalogue.");
 
-    private CatalogueChoice Shipped(string errorLine) => new(_shippedCatalogue, false, errorLine);
+    private CatalogueChoice Shipped(string errorLine) => new(_shippedCatalogue.Value, false, errorLine);
 
     private static string Sentence(string text)
     {

@@ -28,13 +28,20 @@ public sealed class LoadingScreenController : Component
     /// <summary>The play scene's background load, once started.</summary>
     public SceneLoadOperation? PlaySceneLoad { get; private set; }
 
+    /// <summary>The ten reminders are written in the engine's background (each is a committed write); done when all are stored.</summary>
+    public Task RemindersScheduled { get; private set; } = Task.CompletedTask;
+
     protected override void Start()
     {
         Runtime.RenderSettings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
-        if (Notifications != null)
+        if (Notifications is { } notifications)
         {
-            for (var k = 1; k <= 10; k++)
-                Notifications.Schedule(TimeSpan.FromDays(k), ProductName, ReminderMessage, "bell", (0f, 0.6f, 1f, 1f));
+            var title = ProductName;
+            RemindersScheduled = Runtime.Background.Run("schedule the reminders", () =>
+            {
+                for (var k = 1; k <= 10; k++)
+                    notifications.Schedule(TimeSpan.FromDays(k), title, ReminderMessage, "bell", (0f, 0.6f, 1f, 1f));
+            });
         }
         StartSequence(LoadingLevel(), nameof(LoadingLevel));
     }

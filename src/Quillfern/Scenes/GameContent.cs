@@ -11,8 +11,27 @@ namespace Quillfern.Scenes;
 internal sealed class GameContent
 {
     private static readonly Lazy<GameContent> ShippedContent = new(Create);
+    // Pure data, made once per process; safe to make on any thread.
+    private static readonly SoundLibrary Synthesized = new();
 
     public static GameContent Shipped => ShippedContent.Value;
+
+    /// <summary>
+    /// Parses the content files and synthesizes the sound clips on a worker, so the play scene's first
+    /// load finds them made instead of holding up the start-up scene's frames. The scene objects,
+    /// materials and textures are still made on the main thread, when the play scene first loads.
+    /// </summary>
+    public static void PrepareInBackground(Engine.Hosting.Runtime runtime)
+    {
+        if (ShippedContent.IsValueCreated) return;
+        runtime.Background.Run("prepare the game's content", () =>
+        {
+            _ = Palettes.Shipped;
+            _ = PlatformTemplateSet.Shipped;
+            _ = DigitFont.Shipped;
+            _ = Synthesized.All;
+        });
+    }
 
     public required IReadOnlyList<Theme> Themes { get; init; }
     public required IReadOnlyList<Template> Platforms { get; init; }
@@ -36,12 +55,12 @@ internal sealed class GameContent
         var shopTextures = GroundPatterns.Generate();
         var platforms = PlatformTemplateSet.Shipped.Templates
             .Select(d => PlatformFactory.Platform(d, floor, stopper, shopTextures)).ToArray();
-        var digitMaterial = new Material("Digits", new Color(1f, 1f, 1f, 0.92f));
+        var digitMaterial = new Material("Digits", ToColor(SceneColours.DigitInk).WithAlpha(SceneColours.DigitOpacity));
         var digits = Enumerable.Range(0, 10).Select(d => PlatformFactory.Digit(DigitFont.Shipped[d], digitMaterial)).ToArray();
-        var ballMaterial = new Material("Ball", Color.FromHex("#FAFAFA"));
+        var ballMaterial = new Material("Ball", ToColor(SceneColours.Ball));
         var protectMaterial = new Material("Protect", new Color(1f, 1f, 1f, 0.55f));
         var fragment = new Material("Fragment", themes[0].Primary);
-        var lib = new SoundLibrary();
+        var lib = Synthesized;
         AudioClip Clip(string name, float[] samples) => AudioClip.FromSamples(name, samples, SoundLibrary.SampleRate);
         return new GameContent
         {

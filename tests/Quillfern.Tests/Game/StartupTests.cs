@@ -57,6 +57,8 @@ public sealed class StartupTests
         var before = DateTime.UtcNow;
         s.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         s.Frames(1);
+        // The reminders are written in the background, so the first frame does not wait for ten commits.
+        Assert.True(s.Runtime.Background.WaitForAll(TimeSpan.FromSeconds(10)));
         var first = notifications.ListScheduled();
         Assert.Equal(10, first.Count);
         var days = first.Select(n => (int)Math.Round((n.DueUtc - before).TotalDays)).OrderBy(d => d).ToList();
@@ -64,6 +66,7 @@ public sealed class StartupTests
         Assert.All(first, n => Assert.Equal(LoadingScreenController.ReminderMessage, n.Message));
         s.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         s.Frames(1);
+        Assert.True(s.Runtime.Background.WaitForAll(TimeSpan.FromSeconds(10)));
         Assert.Equal(20, notifications.ListScheduled().Count);
     }
 

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillfern.BareWindow;
+
+/// <summary>
+/// The least a program needs to show the game's window: open it at 540 × 960 with the same flags, draw
+/// 30 cubes once, close. The start-up benchmark times this against the game.
+/// With QUILLFERN_TRACE_T0 set (a Stopwatch timestamp from the parent) it prints when its first frame was shown.
+/// </summary>
+public static class Program
+{
+    public static int Main()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "Bare");
+        Mark("window open");
+        var camera = new Camera3D(new Vector3(0, 8, -10), new Vector3(0, 0, 12), Vector3.UnitY, 60, CameraProjection.Perspective);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(120, 170, 220, 255));
+        Raylib.BeginMode3D(camera);
+        for (var i = 0; i < 30; i++) Raylib.DrawCube(new Vector3(-4.5f + i % 10, 0.5f, 2 + i / 10 * 2.5f), 1, 1, 1, new Color(255, 90, 95, 255));
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        Mark("first frame");
+        Raylib.CloseWindow();
+        Mark($"exit, peak memory {PeakResidentKilobytes()} KiB");
+        return 0;
+    }
+
+    private static long PeakResidentKilobytes()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim());
+        return 0;
+    }
+
+    private static void Mark(string what)
+    {
+        if (!long.TryParse(Environment.GetEnvironmentVariable("QUILLFERN_TRACE_T0"), out var t0)) return;
+        Console.Error.WriteLine($"[start-up] {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms {what}");
+    }
+}

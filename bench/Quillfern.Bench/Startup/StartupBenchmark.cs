@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Quillfern.Bench.Startup;
+
+/// <summary>
+/// Start-up of the game's window to its first frame and exit (<c>--frames 1</c>) against a bare Raylib-cs
+/// program that opens the same window and draws 30 cubes, both started as child processes, taking turns
+/// in one run. Prints medians of the wall time, the first frame and the peak memory, the ratios pair by
+/// pair, and the game's own start-up marks.
+/// Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Quillfern.Bench -- startup [--runs N] [--game PATH]
+/// </summary>
+public static partial class StartupBenchmark
+{
+    private const string FirstFrame = "first frame";
+
+    public static int Run(string[] args)
+    {
+        var runs = 9;
+        string? game = null;
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--game") game = args[i + 1];
+        }
+        var root = RepositoryRoot();
+        game ??= Path.Combine(root, "src", "Quillfern", "bin", "Release", "net10.0", "Quillfern");
+        var bare = Path.Combine(root, "bench", "Quillfern.BareWindow", "bin", "Release", "net10.0", "Quillfern.BareWindow");
+        foreach (var exe in new[] { game, bare })
+        {
+            if (File.Exists(exe)) continue;
+            Console.Error.WriteLine($"Not built: {exe} (build with -c Release first).");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("This benchmark needs a display: xvfb-run -a -s \"-screen 0 1280x1024x24\" ...");
+            return 2;
+        }
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "quillfern-startup-" + Guid.NewGuid().ToString("N"));
+        var state = Path.Combine(dataDir, "state");
+        try
+        {
+            string[] gameArgs = ["--frames", "1", "--data-dir", dataDir];
+            // One untimed start of each: the first launch makes the preference files and fills the disk cache.
+            Launch(bare, [], state);
+            Launch(game, gameArgs, state);
+            var pairs = new List<(RunResult Bare, RunResult Game)>();
+            for (var i = 0; i < runs; i++)
+            {
+                var b = Launch(bare, [], state);
+                var g = Launch(game, gameArgs, state);
+                if (b.Exit != 0 || g.Exit != 0)
+                {
+                    Console.Error.WriteLine($"run {i + 1}: exit codes bare {b.Exit}, game {g.Exit}");
+                    Console.Error.WriteLine(g.StandardError);
+                    return 1;
+                }
+                pairs.Add((b, g));
+                Console.WriteLine($"  run {i + 1}: wall bare {b.WallMs,6:F0} ms, game {g.WallMs,6:F0} ms, ratio {g.WallMs / b.WallMs:F2}; " +
+                    $"first frame bare {b.Marks[FirstFrame],6:F0} ms, game {g.Marks[FirstFrame],6:F0} ms");
+            }
+
+            Console.WriteLine($"start-up, {runs} runs each, taking turns ({Environment.ProcessorCount} cores, load average {LoadAverage()})");
+            Row("wall, start to exit", pairs.Select(p => p.Bare.WallMs).ToList(), pairs.Select(p => p.Game.WallMs).ToList(), "ms");
+            Row("start to first frame", pairs.Select(p => p.Bare.Marks[FirstFrame]).ToList(), pairs.Select(p => p.Game.Marks[FirstFrame]).ToList(), "ms");
+            Row("peak memory", pairs.Select(p => p.Bare.PeakKiB / 1024).ToList(), pairs.Select(p => p.Game.PeakKiB / 1024).ToList(), "MiB");
+            Console.WriteLine("  game's marks (median ms from the process start):");
+            foreach (var mark in pairs[0].Game.Marks.Keys)
+                Console.WriteLine($"    {Stats.Median(pairs.Select(p => p.Game.Marks.GetValueOrDefault(mark, double.NaN)).ToList()),7:F1}  {mark}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void Row(string name, List<double> bare, List<double> game, string unit)
+    {
+        var ratios = bare.Zip(game, (b, g) => g / b).ToList();
+        Console.WriteLine($"  {name,-22} bare {Stats.Median(bare),6:F0} {unit}, game {Stats.Median(game),6:F0} {unit}, " +
+            $"ratio pair by pair median {Stats.Median(ratios):F2} (min {ratios.Min():F2}, max {ratios.Max():F2})");
+    }
+
+    private sealed record RunResult(int Exit, double WallMs, Dictionary<string, double> Marks, double PeakKiB, string StandardError);
+
+    private static RunResult Launch(string exe, string[] args, string stateDir)
+    {
+        var psi = new ProcessStartInfo(exe, args)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        // Keep the game's log out of the player's own folder.
+        psi.Environment["XDG_STATE_HOME"] = stateDir;
+        var t0 = Stopwatch.GetTimestamp();
+        psi.Environment["QUILLFERN_TRACE_T0"] = t0.ToString(CultureInfo.InvariantCulture);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start " + exe);
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        p.WaitForExit();
+        var wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var text = stderr.Result;
+        var marks = new Dictionary<string, double>();
+        double peak = 0;
+        foreach (Match m in MarkLine().Matches(text))
+        {
+            var ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            var what = m.Groups[2].Value.Trim();
+            var peakMatch = PeakText().Match(what);
+            if (peakMatch.Success)
+            {
+                peak = double.Parse(peakMatch.Groups[1].Value, CultureInfo.InvariantCulture);
+                what = "exit";
+            }
+            marks.TryAdd(what, ms);
+        }
+        return new RunResult(p.ExitCode, wall, marks, peak, text);
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quillfern.sln"))) return dir.FullName;
+        throw new InvalidOperationException("Run the benchmark from inside the repository.");
+    }
+
+    [GeneratedRegex(@"^\[start-up\] ([0-9.]+) ms (.*)$", RegexOptions.Multiline)]
+    private static partial Regex MarkLine();
+
+    [GeneratedRegex(@"peak memory (\d+) KiB")]
+    private static partial Regex PeakText();
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Quillfern.Engine.Diagnostics;
+
+/// <summary>
+/// Timestamps of the start-up, for the start-up benchmark: when QUILLFERN_TRACE_T0 holds a
+/// <see cref="Stopwatch"/> timestamp taken by the parent just before it started this process, each
+/// mark prints "[start-up] MS ms WHAT" to standard error, MS counted from that moment (the clock is
+/// the system's monotonic one, shared by every process). Without the variable a mark does nothing.
+/// </summary>
+public static class StartupTrace
+{
+    private static readonly long Origin = ReadOrigin();
+
+    public static bool Enabled => Origin != 0;
+
+    public static void Mark(string what)
+    {
+        if (Origin == 0) return;
+        Console.Error.WriteLine($"[start-up] {Stopwatch.GetElapsedTime(Origin).TotalMilliseconds:F1} ms {what}");
+    }
+
+    /// <summary>The last mark: also the process's peak resident memory, from the kernel's own count.</summary>
+    public static void MarkExit()
+    {
+        if (Origin == 0) return;
+        Mark($"exit, peak memory {PeakResidentKilobytes()} KiB");
+    }
+
+    private static long PeakResidentKilobytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim());
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static long ReadOrigin() =>
+        long.TryParse(Environment.GetEnvironmentVariable("QUILLFERN_TRACE_T0"), out var t) ? t : 0;
+}

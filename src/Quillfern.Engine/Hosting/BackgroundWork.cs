@@ -1,0 +1,38 @@
+using Quillfern.Engine.Diagnostics;
+
+namespace Quillfern.Engine.Hosting;
+
+/// <summary>
+/// Work the main thread hands to the thread pool so a frame need not wait for it (writes to a store, say).
+/// Each piece is kept until it finishes, and the hosts wait for what is still running before they close
+/// the services it may use, so a quick exit loses none of it. A failure is logged, never thrown at the game;
+/// results that the game needs go back through <see cref="Runtime.MainThread"/>.
+/// </summary>
+public sealed class BackgroundWork
+{
+    private readonly object _gate = new();
+    private readonly List<Task> _running = new();
+
+    public Task Run(string what, Action work)
+    {
+        var task = Task.Run(() =>
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Background work '{what}' failed: {e}"); }
+        });
+        lock (_gate)
+        {
+            _running.RemoveAll(t => t.IsCompleted);
+            _running.Add(task);
+        }
+        return task;
+    }
+
+    /// <summary>Waits for every piece handed over so far; false if some were still running at the time limit.</summary>
+    public bool WaitForAll(TimeSpan limit)
+    {
+        Task[] pending;
+        lock (_gate) pending = _running.ToArray();
+        return Task.WaitAll(pending, limit);
+    }
+}
