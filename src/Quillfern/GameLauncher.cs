@@ -16,13 +16,47 @@ public static class GameLauncher
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        var frames = options.Frames ?? throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         using var host = StartHeadless(options);
-        if (options.ReplayPath != null) host.Runtime.GetService<ScriptedInput>().Play(InputRecording.Load(options.ReplayPath));
+        var replay = options.ReplayPath != null
+            ? Replays.PlayReplayer.Start(host.Runtime, host.Runtime.GetService<ScriptedInput>(), Replays.PlayRecording.Load(options.ReplayPath))
+            : null;
+        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime) : null;
+        if (options.Frames == null && replay == null) throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
-        host.RunFrames(frames);
+        var frames = 0L;
+        // A frame at a time: a recorded play lends each frame its own length and ends where the recording did.
+        while (options.Frames is not int limit || frames < limit)
+        {
+            if (options.Frames == null && replay?.EndFrame is long end && host.Runtime.Clock.FrameCount >= end) break;
+            if (options.Frames == null && frames > 60L * 60 * 60) break; // a recording that never reaches its play scene
+            if (replay != null) host.FrameSeconds = replay.SecondsForNextFrame();
+            host.RunFrames(1);
+            frames++;
+            recorder?.AfterFrame();
+        }
         Log.Info($"Ran {frames} frames without a window.");
+        FinishPlay(options, replay, recorder);
         return 0;
+    }
+
+    /// <summary>Saves a recording, says where the play ended and clears a replay's own store.</summary>
+    private static void FinishPlay(LaunchOptions options, Replays.PlayReplayer? replay, Replays.PlayRecorder? recorder)
+    {
+        if (recorder != null)
+        {
+            recorder.Save(options.RecordPath!);
+            options.Out.WriteLine(Replays.PlayEnd.Describe(recorder.Frames));
+        }
+        if (replay != null)
+        {
+            options.Out.WriteLine(Replays.PlayEnd.Describe(replay.Frames));
+            if (replay.DataDirectory != null)
+            {
+                try { Directory.Delete(replay.DataDirectory, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
     }
 
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
@@ -74,27 +108,39 @@ public static class GameLauncher
         StartupTrace.Mark("services");
         if (options.Settings.ProductName != hostOptions.Title) WindowHost.SetTitle(options.Settings.ProductName);
         Player.Autopilot? pilot = null;
+        ScriptedInput? scripted = null;
         if (options.ReplayPath != null || options.Autoplay)
         {
-            var scripted = ScriptedInput.Install(runtime);
-            if (options.ReplayPath != null) scripted.Play(InputRecording.Load(options.ReplayPath));
-            if (options.Autoplay) pilot = new Player.Autopilot(scripted);
+            scripted = ScriptedInput.Install(runtime);
+            if (options.Autoplay) pilot = new Player.Autopilot(scripted, Player.AutopilotMode.Score) { PlaysOn = true };
             runtime.SetService(scripted);
         }
         // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
         Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
             pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
+        var replay = options.ReplayPath != null ? Replays.PlayReplayer.Start(runtime, scripted!, Replays.PlayRecording.Load(options.ReplayPath)) : null;
+        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime) : null;
         hostOptions.ScreenshotPath = options.ScreenshotPath;
         hostOptions.ScreenshotFrame = options.Frames ?? 1;
         hostOptions.ScreenshotEvery = options.ScreenshotEvery;
         hostOptions.MaxFrames = options.Frames ?? 0;
         hostOptions.OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
-        hostOptions.FixedFrameSeconds = options.ReplayPath != null ? 1f / Game.PlayTuning.FrameRate : 0f;
-        hostOptions.OnFrameDrawn = pilot == null ? null : (_, _) => pilot.BeforeFrame();
+        // Replays and the autopilot step a fixed 1/60 s a frame: the same play on any machine, frame for frame.
+        hostOptions.FixedFrameSeconds = options.ReplayPath != null || options.Autoplay ? 1f / Game.PlayTuning.FrameRate : 0f;
+        hostOptions.NextFrameSeconds = replay == null ? null : replay.SecondsForNextFrame;
+        hostOptions.OnFrameDrawn = (r, _) =>
+        {
+            recorder?.AfterFrame();
+            pilot?.BeforeFrame();
+            // A recorded play ends where the recording did, unless --frames says otherwise.
+            if (options.Frames == null && replay?.EndFrame is long end && r.Clock.FrameCount >= end) r.RequestQuit();
+        };
         // A replay or the autopilot is the only finger: the mouse must not add to it.
         hostOptions.LiveInput = options.ReplayPath == null && !options.Autoplay;
-        return host.Run();
+        var exit = host.Run();
+        FinishPlay(options, replay, recorder);
+        return exit;
     }
 
     /// <summary>The services every host gives the game: preferences, settings, reminders, web access, then the scenes.</summary>

@@ -7,5 +7,6 @@ namespace Quillfern;
 /// <param name="Frames">Frames to run before exiting; null runs until the player quits.</param>
 /// <param name="ScreenshotPath">Where to save a picture of the last frame; window only.</param>
 /// <param name="Autoplay">The autopilot plays, through the same finger input a player gives.</param>
+/// <param name="RecordPath">Where to write the play (stored start, seed, frame times and input) when the game ends.</param>
 /// <param name="ReplayPath">A recorded input file to play instead of the mouse; frames then advance at a fixed 1/60 s.</param>
-public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out, string? ReplayPath = null, int ScreenshotEvery = 0, bool Autoplay = false);
+public sealed record LaunchOptions(AppPaths Paths, GameSettings Settings, int? Frames, string? ScreenshotPath, TextWriter Out, string? ReplayPath = null, int ScreenshotEvery = 0, bool Autoplay = false, string? RecordPath = null);

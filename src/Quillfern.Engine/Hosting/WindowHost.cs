@@ -64,7 +64,8 @@ public sealed class WindowHost : IDisposable
             var measured = (float)(now - frameStart);
             frameStart = now;
             var fps = Runtime.Clock.TargetFrameRate;
-            var dt = _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
+            var dt = _options.NextFrameSeconds != null ? _options.NextFrameSeconds()
+                : _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);

@@ -25,6 +25,9 @@ public sealed class WindowHostOptions
     public int ScreenshotEvery { get; set; }
     /// <summary>Above 0: every frame advances the game by this much, whatever the clock says, so a replayed run draws the same frames.</summary>
     public float FixedFrameSeconds { get; set; }
+
+    /// <summary>When set, asked before every frame for its length in seconds (a replay of a recorded play); wins over <see cref="FixedFrameSeconds"/>.</summary>
+    public Func<float>? NextFrameSeconds { get; set; }
     /// <summary>Reads the window's mouse, touch and keyboard as input (off when a script or a replay is the only finger).</summary>
     public bool LiveInput { get; set; } = true;
     /// <summary>Called after the window opens and the drawing, input and audio are installed, before the first frame.</summary>

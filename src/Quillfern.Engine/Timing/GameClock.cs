@@ -11,6 +11,16 @@ public sealed class GameClock
     private float _fixedDeltaTime = 0.02f;
     private float _accumulator;
 
+    /// <summary>
+    /// Game time carried towards the next physics step. A replay that joins a play part-way puts back the
+    /// carry the recording had there, so its steps fall in the same frames.
+    /// </summary>
+    public float FixedStepCarry
+    {
+        get => _accumulator;
+        set => _accumulator = Math.Max(0f, value);
+    }
+
     /// <summary>Game seconds of this frame (inside a physics step: the step length).</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
     public float FrameDeltaTime { get; private set; }

@@ -15,8 +15,10 @@ public static class GameCommand
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(screenshot);
-        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse, at a fixed frame step.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded play (from --record) or an input file instead of the mouse.", HelpName = "FILE" };
         root.Options.Add(replay);
+        var record = new Option<string?>("--record") { Description = "Write your play to FILE when the game ends, for --replay.", HelpName = "FILE" };
+        root.Options.Add(record);
         var every = new Option<int>("--screenshot-every") { Description = "With --screenshot: also save every K frames as NAME-FRAME.png.", HelpName = "K", CustomParser = WholeNumber.Required("--screenshot-every", min: 0) };
         root.Options.Add(every);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play the levels in the window (it tells the finger what to do)." };
@@ -25,17 +27,22 @@ public static class GameCommand
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
-            if (r.GetResult(frames) == null) r.AddError("--headless needs --frames N.");
+            // A recorded play knows how long it lasted.
+            if (r.GetResult(frames) == null && r.GetValue(replay) == null) r.AddError("--headless needs --frames N (or --replay FILE).");
             if (r.GetResult(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless.");
         });
         root.Validators.Add(r =>
         {
-            if (r.GetValue(replay) is { } path && !File.Exists(path)) r.AddError($"No such replay file: {path}");
+            if (r.GetValue(replay) is not { } path) return;
+            if (!File.Exists(path)) { r.AddError($"No such replay file: {path}"); return; }
+            try { Replays.PlayRecording.Load(path); }
+            catch (FormatException e) { r.AddError(e.Message); }
+            catch (IOException e) { r.AddError($"Cannot read the replay file {path}: {e.Message}"); }
         });
 
         root.SetAction(result =>
         {
-            LaunchOptions Options(CliSession s) => new(s.Paths, s.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay));
+            LaunchOptions Options(CliSession s) => new(s.Paths, s.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay), result.GetValue(record));
             if (result.GetValue(headless))
             {
                 using var session = CliSession.Start(result, common, io);

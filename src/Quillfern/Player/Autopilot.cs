@@ -31,7 +31,7 @@ public sealed class Autopilot
     private static readonly float[] TurnSpeeds = { 1.5f, 3.4f, 6f };
     // Two-part plans are searched only when every straight one touches something this close.
     private const float TurnSearchDistance = Lookahead;
-    private static readonly float[] Speeds = { 1.5f, 3f, 3.4f, 4.5f, 6f };
+    private static readonly float[] Speeds = { 1.5f, 2.6f, 3f, 3.4f, 4.5f, 6f };
     private static readonly Vector2 Grip = new(270f, 640f);
 
     private readonly ScriptedInput _finger;
@@ -49,6 +49,11 @@ public sealed class Autopilot
     private int _framesToPlan;
     private float _targetX;
     private float _speed = 3.4f;
+    // The pace a plan is drawn to: a little ahead of the camera, and back to it once the ball is well
+    // up the screen, as a player keeps the ball where they can see what is coming.
+    private float _cruise = 3.4f;
+    private const float ComfortableLead = 9.5f;
+    private float _paceWeight = 0.6f;
     private float _first;
     private float _switchIn = Horizon;
     private float _then;
@@ -56,6 +61,8 @@ public sealed class Autopilot
     private PrefabSpawner? _level;
     private int _panelWait;
     private bool _panelHeld;
+    private bool _reported;
+    private bool _startReported;
 
     public Autopilot(ScriptedInput finger, AutopilotMode mode = AutopilotMode.Steer)
     {
@@ -87,17 +94,29 @@ public sealed class Autopilot
         if (gm.GameEnded)
         {
             if (_holding) { _finger.Release(); _holding = false; }
+            if (PlaysOn && !_reported)
+            {
+                _reported = true;
+                Quillfern.Engine.Diagnostics.Log.Info($"Autoplay: level {gm.level_no} {(gm.GameStarted ? "won" : "lost")} at frame {Quillfern.Engine.Timing.Time.FrameCount}.");
+            }
             if (PlaysOn) PressOn(ball.World);
             return;
         }
         if (!gm.GameStarted)
         {
             if (ClaimTodaysGift()) return;
-            // The start panel covers the screen: one tap anywhere starts the run.
-            if (_tapStage == 0) _finger.Press(Grip);
-            else if (_tapStage == 1) _finger.Release();
+            // The start panel covers the screen: one tap anywhere starts the run. A tap that came too
+            // early (the panel not yet taking taps, or something over it) is tried again a little later.
+            if (PlaysOn && _tapStage > 45 && AutoplayPanels.ControlToPress(ball.World) != null) PressOn(ball.World);
+            else if (_tapStage % 45 == 0) _finger.Press(Grip);
+            else if (_tapStage % 45 == 1) _finger.Release();
             _tapStage++;
             return;
+        }
+        if (PlaysOn && !_startReported)
+        {
+            _startReported = true;
+            Quillfern.Engine.Diagnostics.Log.Info($"Autoplay: level {gm.level_no} started at frame {Quillfern.Engine.Timing.Time.FrameCount}.");
         }
         // The player who does nothing: one tap, then hands off.
         if (Mode == AutopilotMode.Idle) return;
@@ -139,6 +158,8 @@ public sealed class Autopilot
         if (_holding) _finger.Release();
         _holding = false;
         _panelHeld = false;
+        _reported = false;
+        _startReported = false;
         _panelWait = 30;
         _tapStage = 0;
         _giftTapDown = false;
@@ -215,6 +236,9 @@ public sealed class Autopilot
             _nearPushables.Add(h);
         }
 
+        var farUp = p.Z - camZ > ComfortableLead;
+        _cruise = farUp ? 2.6f : 3.2f;
+        _paceWeight = farUp ? 2f : 0.6f;
         _best = new Choice(-1f, float.MaxValue, _targetX, Horizon, _targetX, _speed);
         foreach (var speed in Speeds)
         {
@@ -279,7 +303,7 @@ public sealed class Autopilot
         // A shove is worth a point only with room to spare: a swing out to the rim is a hard move to correct.
         var bonus = minGap > 0.3f ? 2.5f * shoves : 0f;
         var cost = -bonus + 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
-            + 0.6f * MathF.Abs(speed - 3.4f) + 0.03f * MathF.Abs(then)
+            + _paceWeight * MathF.Abs(speed - _cruise) + 0.03f * MathF.Abs(then)
             - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
         // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.
         if (clear > _best.Clear + 1e-4f || (MathF.Abs(clear - _best.Clear) <= 1e-4f && cost < _best.Cost))
@@ -409,8 +433,9 @@ public sealed class Autopilot
         var wantZ = p.Z - camZ < PlayTuning.CameraLead + 0.4f ? MathF.Max(_speed, PlayTuning.CameraSpeed) : _speed;
         var m = body.Mass;
         const float rolling = 1.4f, respond = 0.1f;
-        // A rolling ball loses speed to both drags: the spin's share comes through the floor's grip.
-        var hold = m * (body.Drag + PlayTuning.BallFriction * body.AngularDrag);
+        // A rolling ball loses speed to both drags: what holds it at a speed is measured by the forward
+        // push that holds it at the camera's.
+        var hold = PlayTuning.CruiseForce / PlayTuning.CameraSpeed * m / PlayTuning.BallMass;
         var forceX = rolling * m * (wantX - v.X) / respond + hold * wantX;
         var forceZ = rolling * m * (wantZ - v.Z) / respond + hold * wantZ - ball.constantBallForce;
 

@@ -55,9 +55,9 @@ internal sealed class GameContent
         var shopTextures = GroundPatterns.Generate();
         var platforms = PlatformTemplateSet.Shipped.Templates
             .Select(d => PlatformFactory.Platform(d, floor, stopper, shopTextures)).ToArray();
-        var digitMaterial = new Material("Digits", new Color(1f, 1f, 1f, 0.92f));
+        var digitMaterial = new Material("Digits", ToColor(SceneColours.DigitInk).WithAlpha(SceneColours.DigitOpacity));
         var digits = Enumerable.Range(0, 10).Select(d => PlatformFactory.Digit(DigitFont.Shipped[d], digitMaterial)).ToArray();
-        var ballMaterial = new Material("Ball", Color.FromHex("#FAFAFA"));
+        var ballMaterial = new Material("Ball", ToColor(SceneColours.Ball));
         var protectMaterial = new Material("Protect", new Color(1f, 1f, 1f, 0.55f));
         var fragment = new Material("Fragment", themes[0].Primary);
         var lib = Synthesized;

@@ -109,13 +109,13 @@ internal static class PlayScene
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
     {
-        // 8.5 units behind the ball's start, looking down steeply enough that the ball sits below the
+        // 8.5 units behind the ball's start, looking down at 44 degrees: the ball sits below the
         // middle of the view at its cruising lead and stays well clear of the bottom edge when the camera
         // catches up with it against a stack (lead 4.9); the track ahead is clear of the top bar.
         var cam = b.Create("Main Camera", new Vector3(0f, 12f, BallTemplates.StartPosition.Z - 8.5f));
         cam.Tag = "MainCamera";
         cam.Layer = Layers.Camera;
-        cam.Transform.LocalEulerAngles = new Vector3(47f, 0f, 0f);
+        cam.Transform.LocalEulerAngles = new Vector3(44f, 0f, 0f);
         // The first child is the extra flourish that only machines with memory to spare show.
         var flourish = b.Create("AmbientMotes", cam);
         flourish.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
@@ -146,6 +146,7 @@ internal static class PlayScene
             r.UseGravity = false;
         });
         cam.AddComponent<CameraHandler>(h => h.enableEndGameMovements = true);
+        cam.AddComponent<TrackFraming>();
         cam.AddComponent<StressReceiver>(s => { s.allow = false; s.someNumber = 22f; });
         _ = content;
     }
@@ -154,11 +155,13 @@ internal static class PlayScene
     {
         var sun = b.Create("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(55f, -32f, 0f);
+        // A floor facing up gets the ambient plus the sun at 55 degrees (0.82 of its strength): together
+        // about 1, so the top faces show the palette's own colours and the sides fall into shade.
         sun.AddComponent<DirectionalLight>(l =>
         {
-            l.Color = new Color(1f, 0.97f, 0.92f);
-            l.Intensity = 1.05f;
-            l.AmbientColor = new Color(0.46f, 0.5f, 0.58f);
+            l.Color = new Color(1f, 0.98f, 0.95f);
+            l.Intensity = 0.72f;
+            l.AmbientColor = new Color(0.41f, 0.42f, 0.45f);
         });
     }
 
@@ -222,28 +225,7 @@ internal static class PlayScene
         banner.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("Banner", Color.White, chequer); });
 
         // Children 2 and 3: the celebration, shown when the level is won.
-        for (var i = 0; i < 2; i++)
-        {
-            var side = i == 0 ? -1f : 1f;
-            var confetti = b.Create(i == 0 ? "ConfettiLeft" : "ConfettiRight", finish);
-            confetti.Transform.LocalPosition = new Vector3(5.3f * side, 5.2f, 0f);
-            confetti.Transform.LocalEulerAngles = new Vector3(-60f, 0f, -25f * side);
-            confetti.AddComponent<ParticleEmitter>(p =>
-            {
-                p.PlayOnAwake = true;
-                p.Looping = true;
-                p.EmissionRate = 70f;
-                p.Lifetime = 2.2f;
-                p.StartSpeed = 9f;
-                p.StartSize = 0.22f;
-                p.EndSize = 0.1f;
-                p.Gravity = new Vector3(0f, -7f, 0f);
-                p.StartColor = i == 0 ? Color.FromHex("#FFB703") : Color.FromHex("#06D6A0");
-                p.EndColor = i == 0 ? Color.FromHex("#EF476F").WithAlpha(0f) : Color.FromHex("#118AB2").WithAlpha(0f);
-                p.ConeAngle = 30f;
-            });
-            confetti.SetActive(false);
-        }
+        FinishCelebration.Build(b, finish);
 
         // The run-out: the finish line stands past the last platform, so the ball needs ground to reach it.
         var runOut = b.Create("RunOut", finish);

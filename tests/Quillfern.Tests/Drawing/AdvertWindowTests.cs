@@ -91,8 +91,10 @@ public sealed class AdvertWindowTests : IClassFixture<AdvertWindowTests.Continue
         bool White((int R, int G, int B) c) => c.R > 245 && c.G > 245 && c.B > 245;
         Assert.True(Count(resumed, 60, 600, 480, 680, White) > 300, "no continue caption");
         // The continued level leaves out the big level number that the fresh start shows on the track.
-        var digitBefore = Count(start, 230, 240, 310, 340, White);
-        var digitAfter = Count(resumed, 230, 240, 310, 340, White);
+        // The digits are dark ink on the track.
+        bool Ink((int R, int G, int B) c) => c.R + c.G + c.B < 160;
+        var digitBefore = Count(start, 230, 300, 310, 390, Ink);
+        var digitAfter = Count(resumed, 230, 300, 310, 390, Ink);
         Assert.True(digitBefore > 150 && digitAfter < digitBefore / 3, $"level digit {digitBefore} -> {digitAfter}");
         // The banner's strip at the bottom, in one of the house adverts' colours, below the interface.
         Assert.Contains(Quillfern.Ads.HouseAdverts.Cards, c => Near(resumed[270, 955], Rgb(c.Background)) || Near(start[270, 955], Rgb(c.Background)));

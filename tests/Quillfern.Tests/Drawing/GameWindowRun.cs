@@ -25,22 +25,32 @@ public sealed class GameWindowRun : IAsyncDisposable
     /// <summary>Plays <paramref name="replay"/> in the window; <paramref name="seed"/> fills the fresh store first (no seed: the day's gift already given).</summary>
     public async Task RunAsync(string catalogue, string replay, int frames, int every, Action<PreferenceStore>? seed = null)
     {
+        var replayFile = Path.Combine(OutputDir, "replay.txt");
+        await File.WriteAllTextAsync(replayFile, replay);
+        await RunGameAsync(catalogue, frames, every, seed, "--replay", replayFile);
+    }
+
+    /// <summary>Runs the game in the window for <paramref name="frames"/> frames with <paramref name="args"/> (say, --autoplay).</summary>
+    public async Task RunGameAsync(string catalogue, int frames, int every, Action<PreferenceStore>? seed, params string[] args)
+    {
         using (var store = PreferenceStore.Open(Path.Combine(OutputDir, "data")))
             (seed ?? GivenTodaysGift)(store);
         _server = await LevelServerFixture.StartAsync(catalogue);
         _display = TestDisplay.Acquire(firstNumber: 171);
         var display = _display.Name;
-        var replayFile = Path.Combine(OutputDir, "replay.txt");
-        await File.WriteAllTextAsync(replayFile, replay);
         var game = Path.Combine(AppContext.BaseDirectory, "Quillfern.dll");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        // No frame count: the game runs until it ends by itself (a recorded play's replay), with no screenshot.
+        string[] shots = frames > 0
+            ? ["--frames", frames.ToString(inv), "--screenshot", Path.Combine(OutputDir, "shot.png"), "--screenshot-every", every.ToString(inv)]
+            : [];
         var psi = new ProcessStartInfo("dotnet",
         [
             game, "--data-dir", Path.Combine(OutputDir, "data"),
             "--set", $"LevelServer:Host={_server.BaseAddress.Authority}",
-            "--replay", replayFile, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", Path.Combine(OutputDir, "shot.png"),
-            "--screenshot-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            .. shots,
             .. Settings.SelectMany(s => new[] { "--set", s }),
+            .. args,
         ])
         {
             RedirectStandardOutput = true,
@@ -52,7 +62,7 @@ public sealed class GameWindowRun : IAsyncDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(240_000))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("The game window run did not finish.");

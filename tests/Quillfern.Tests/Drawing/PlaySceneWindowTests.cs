@@ -25,7 +25,8 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
     public PlaySceneWindowTests(DeathRun fixture) => _run = fixture.Run;
 
     private static bool IsWhite((int R, int G, int B) c) => c.R > 225 && c.G > 225 && c.B > 225;
-    private static bool IsYellow((int R, int G, int B) c) => c.R > 190 && c.G > 160 && c.B < 120;
+    // The first theme's primary, a warm orange, lit or in shade.
+    private static bool IsPrimaryOrange((int R, int G, int B) c) => c.R > 170 && c.G > 95 && c.G < 200 && c.B < 90;
     private static int Brightness((int R, int G, int B) c) => c.R + c.G + c.B;
 
 
@@ -37,7 +38,8 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
         var sky = img[4, 300];
         Assert.True(sky.B > sky.R + 40, $"sky {sky}");
         var track = img[270, 900];
-        Assert.True(track.R > sky.R + 25, $"track {track} against sky {sky}");
+        // A mid-tone track under a pale sky.
+        Assert.True(Brightness(track) + 120 < Brightness(sky), $"track {track} against sky {sky}");
         // The ball: white pixels straight ahead, between the level number and the caption.
         Assert.True(img.Count(250, 380, 290, 640, IsWhite) > 40, "no white ball in the middle of the screen");
         // "TAP TO PLAY" in white over the track.
@@ -57,8 +59,8 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
         // Rolling: the white ball ahead of the camera, nothing yellow where it will break.
         Assert.True(rolling.Count(230, 440, 310, 640, IsWhite) > 30, "the ball is not on screen before the crash");
         // Broken: fragments in the primary colour where the camera has swooped down to the crash.
-        var before = rolling.Count(160, 500, 380, 760, IsYellow);
-        var after = broken.Count(160, 500, 380, 760, IsYellow);
+        var before = rolling.Count(160, 500, 380, 760, IsPrimaryOrange);
+        var after = broken.Count(160, 500, 380, 760, IsPrimaryOrange);
         Assert.True(after > before + 150, $"yellow pixels {before} -> {after}: no fragments");
         // The death panel: a white card in the middle, the rest dimmed.
         Assert.True(IsWhite(panel[70, 480]), $"card {panel[70, 480]}");

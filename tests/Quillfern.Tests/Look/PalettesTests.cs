@@ -1,5 +1,6 @@
 using Quillfern.Content;
 using Quillfern.Levels;
+using Quillfern.Engine.Rendering;
 using Quillfern.Look;
 
 namespace Quillfern.Tests.Look;
@@ -10,6 +11,10 @@ public class PalettesTests
     private const double ObstacleFloor = 20;
     // Both obstacle colours must also stand out from the ground they sit on.
     private const double PlatformFloor = 20;
+    // The ball against everything it rolls among.
+    private const double BallFloor = 20;
+    // Every sky is pale (CIELAB lightness), so a theme's sky never looks like night over another's track.
+    private const double SkyLightness = 78;
 
     public static TheoryData<string> Visions => new() { "normal", "protanopia", "deuteranopia", "tritanopia" };
 
@@ -38,6 +43,59 @@ public class PalettesTests
             if (sp < PlatformFloor) faults.Add($"{t.Name}: secondary/platform {sp:0.0}");
         }
         Assert.Empty(faults);
+    }
+
+    // The ball must never hide among the blocks, the track or the level number, whatever the theme.
+    [Theory]
+    [MemberData(nameof(Visions))]
+    public void The_ball_stands_out_from_blocks_platform_and_digits_under_each_vision(string vision)
+    {
+        var matrix = ColourVision.ByName(vision);
+        var ball = ColourVision.Seen(SceneColours.Ball, matrix);
+        var faults = new List<string>();
+        foreach (var t in Palettes.LoadShipped().Themes)
+        {
+            var digits = Over(SceneColours.DigitInk, SceneColours.DigitOpacity, t.Platform);
+            foreach (var (what, colour) in new[] { ("primary", t.Primary), ("secondary", t.Secondary), ("platform", t.Platform), ("digits", digits) })
+            {
+                var d = Ciede2000.Difference(ball, ColourVision.Seen(colour, matrix));
+                if (d < BallFloor) faults.Add($"{t.Name}: ball/{what} {d:0.0}");
+            }
+            var dp = Ciede2000.Difference(ColourVision.Seen(digits, matrix), ColourVision.Seen(t.Platform, matrix));
+            if (dp < BallFloor) faults.Add($"{t.Name}: digits/platform {dp:0.0}");
+        }
+        Assert.Empty(faults);
+    }
+
+    // After a move to the next level the sky is the previous theme's, after a retry or a cold start the scene's
+    // own background: every sky must read as a pale sky over every theme's track, never a dark one over a pale track.
+    [Theory]
+    [MemberData(nameof(Visions))]
+    public void Every_sky_reads_as_sky_over_every_themes_track(string vision)
+    {
+        var matrix = ColourVision.ByName(vision);
+        var themes = Palettes.LoadShipped().Themes;
+        var horizon = new RenderSettings().SkyHorizonColor;
+        var scene = new ThemeColour((byte)MathF.Round(horizon.R * 255f), (byte)MathF.Round(horizon.G * 255f), (byte)MathF.Round(horizon.B * 255f));
+        var skies = themes.Select(t => (t.Name, t.Sky)).Append(("scene background", scene)).ToList();
+        var faults = new List<string>();
+        foreach (var (name, sky) in skies)
+        {
+            var seen = ColourVision.Seen(sky, matrix);
+            if (seen.L < SkyLightness) faults.Add($"sky of {name}: lightness {seen.L:0}");
+            foreach (var t in themes)
+            {
+                var d = Ciede2000.Difference(seen, ColourVision.Seen(t.Platform, matrix));
+                if (d < PlatformFloor) faults.Add($"sky of {name} over {t.Name}'s track: {d:0.0}");
+            }
+        }
+        Assert.Empty(faults);
+    }
+
+    private static ThemeColour Over(ThemeColour ink, float opacity, ThemeColour under)
+    {
+        byte Mix(byte a, byte b) => (byte)MathF.Round(a * opacity + b * (1f - opacity));
+        return new ThemeColour(Mix(ink.R, under.R), Mix(ink.G, under.G), Mix(ink.B, under.B));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.UI;
+using Quillfern.Levels;
 using Quillfern.Player;
 using Quillfern.Tests.Game;
 
@@ -8,7 +9,7 @@ namespace Quillfern.Tests.Player;
 
 /// <summary>
 /// A ball left alone keeps pace with the camera, and the camera frames it in the lower half of the view
-/// with the track ahead of it below the interface, in a phone's shape and in wide windows.
+/// with the track ahead of it below the interface and both rims on the screen, in a phone's shape and in wide windows.
 /// </summary>
 public sealed class CruiseAndFramingTests
 {
@@ -61,6 +62,10 @@ public sealed class CruiseAndFramingTests
             if (atCruise < 0.5f || atCruise > 0.8f) faults.Add($"{w}x{h}: ball at {atCruise:0.00} of the height");
             if (closest > 0.88f) faults.Add($"{w}x{h}: ball held back at {closest:0.00} of the height");
             if (ahead < bar + 10f) faults.Add($"{w}x{h}: 6 units ahead at y {ahead:0} under the interface ending at {bar:0}");
+            // A ball on either rim is still wholly on the screen.
+            var left = cam.WorldToScreenPoint(p with { X = -TrackGeometry.BallCentreLimit - TrackGeometry.BallRadius }).X;
+            var right = cam.WorldToScreenPoint(p with { X = TrackGeometry.BallCentreLimit + TrackGeometry.BallRadius }).X;
+            if (left < 0f || right > w) faults.Add($"{w}x{h}: a ball on the rims spans x {left:0} to {right:0}");
         }
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
