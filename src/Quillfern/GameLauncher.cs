@@ -93,14 +93,15 @@ public static class GameLauncher
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        // Only the window's own options (size, flags, title, icon) are read when it opens; the rest are set below.
-        var hostOptions = new WindowHostOptions { Icon = Look.GameIcon.Paint(64) };
+        // Only the window's own options (size, flags, title) are read when it opens; the rest, the icon too, are set below.
+        var hostOptions = new WindowHostOptions();
         using var host = new WindowHost(runtime, hostOptions);
         var services = starting.ContinueWith(t =>
         {
             var o = t.GetAwaiter().GetResult();
             InstallServices(runtime, o, window: true);
             AudioDevice.Install(runtime, silent: false);
+            hostOptions.Icon = Look.GameIcon.Paint(64);
             return o;
         }, TaskScheduler.Default);
         host.OpenWindow();
