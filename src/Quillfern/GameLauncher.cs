@@ -93,14 +93,15 @@ public static class GameLauncher
         ProcessState.ResetAll();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        // Only the window's own options (size, flags, title, icon) are read when it opens; the rest are set below.
-        var hostOptions = new WindowHostOptions { Icon = Look.GameIcon.Paint(64) };
+        // Only the window's own options (size, flags, title) are read when it opens; the rest, the icon too, are set below.
+        var hostOptions = new WindowHostOptions();
         using var host = new WindowHost(runtime, hostOptions);
         var services = starting.ContinueWith(t =>
         {
             var o = t.GetAwaiter().GetResult();
             InstallServices(runtime, o, window: true);
             AudioDevice.Install(runtime, silent: false);
+            hostOptions.Icon = Look.GameIcon.Paint(64);
             return o;
         }, TaskScheduler.Default);
         host.OpenWindow();
@@ -112,7 +113,7 @@ public static class GameLauncher
         if (options.ReplayPath != null || options.Autoplay)
         {
             scripted = ScriptedInput.Install(runtime);
-            if (options.Autoplay) pilot = new Player.Autopilot(scripted, Player.AutopilotMode.Score) { PlaysOn = true };
+            if (options.Autoplay) pilot = Player.Autopilot.ForWindow(scripted);
             runtime.SetService(scripted);
         }
         // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.

@@ -27,6 +27,7 @@ public static class AutopilotPlayBenchmark
         var bytes = new List<double>();
         var framesInPlay = 0;
         var worst = (Bytes: 0L, Frame: 0);
+        var allocating = new List<(int Frame, long Bytes)>();
         var watch = new Stopwatch();
         void Frame(HeadlessHost host)
         {
@@ -42,6 +43,7 @@ public static class AutopilotPlayBenchmark
             if (framesInPlay <= SettleFrames) return;
             bytes.Add(allocated);
             if (allocated > worst.Bytes) worst = (allocated, framesInPlay);
+            if (allocated > 0) allocating.Add((framesInPlay, allocated));
         }
         var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame);
         var steady = bytes.Count(b => b == 0);
@@ -49,5 +51,7 @@ public static class AutopilotPlayBenchmark
             $"frame loop median {Stats.Median(times):F3} ms, p95 {Stats.Percentile(times, 0.95):F3} ms; " +
             $"allocated per frame after {SettleFrames} frames: median {Stats.Median(bytes):F0} B, mean {bytes.Average():F0} B, " +
             $"{steady} of {bytes.Count} frames allocate nothing, worst {worst.Bytes} B at play frame {worst.Frame}");
+        // Which frames, so a new source can be found by replaying the same seed.
+        o.WriteLine($"  allocating frames (play frame: bytes; the last is the end of the run): {string.Join(", ", allocating.Take(40).Select(a => $"{a.Frame}: {a.Bytes}"))}{(allocating.Count > 40 ? ", ..." : "")}");
     }
 }

@@ -9,7 +9,8 @@ namespace Quillfern.Bench.Startup;
 /// program that opens the same window and draws 30 cubes, both started as child processes, taking turns
 /// in one run. Prints medians of the wall time, the first frame and the peak memory, the ratios pair by
 /// pair, and the game's own start-up marks.
-/// Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Quillfern.Bench -- startup [--runs N] [--game PATH]
+/// Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Quillfern.Bench -- startup [--runs N] [--game NAME=PATH]...
+/// With --game (repeatable) those builds are measured instead of this checkout's, each against the same bare runs.
 /// </summary>
 public static partial class StartupBenchmark
 {
@@ -18,16 +19,20 @@ public static partial class StartupBenchmark
     public static int Run(string[] args)
     {
         var runs = 9;
-        string? game = null;
+        var games = new List<(string Name, string Path)>();
         for (var i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            if (args[i] == "--game") game = args[i + 1];
+            if (args[i] == "--game")
+            {
+                var eq = args[i + 1].IndexOf('=');
+                games.Add(eq > 0 ? (args[i + 1][..eq], args[i + 1][(eq + 1)..]) : ("game", args[i + 1]));
+            }
         }
         var root = RepositoryRoot();
-        game ??= Path.Combine(root, "src", "Quillfern", "bin", "Release", "net10.0", "Quillfern");
+        if (games.Count == 0) games.Add(("game", Path.Combine(root, "src", "Quillfern", "bin", "Release", "net10.0", "Quillfern")));
         var bare = Path.Combine(root, "bench", "Quillfern.BareWindow", "bin", "Release", "net10.0", "Quillfern.BareWindow");
-        foreach (var exe in new[] { game, bare })
+        foreach (var exe in games.Select(g => g.Path).Append(bare))
         {
             if (File.Exists(exe)) continue;
             Console.Error.WriteLine($"Not built: {exe} (build with -c Release first).");
@@ -46,30 +51,45 @@ public static partial class StartupBenchmark
             string[] gameArgs = ["--frames", "1", "--data-dir", dataDir];
             // One untimed start of each: the first launch makes the preference files and fills the disk cache.
             Launch(bare, [], state);
-            Launch(game, gameArgs, state);
-            var pairs = new List<(RunResult Bare, RunResult Game)>();
+            foreach (var g in games) Launch(g.Path, gameArgs, state);
+            var bareRuns = new List<RunResult>();
+            var gameRuns = games.Select(_ => new List<RunResult>()).ToArray();
             for (var i = 0; i < runs; i++)
             {
                 var b = Launch(bare, [], state);
-                var g = Launch(game, gameArgs, state);
-                if (b.Exit != 0 || g.Exit != 0)
+                bareRuns.Add(b);
+                var line = $"  run {i + 1}: bare wall {b.WallMs,5:F0} ms, first frame {b.Marks.GetValueOrDefault(FirstFrame),5:F0} ms";
+                for (var k = 0; k < games.Count; k++)
                 {
-                    Console.Error.WriteLine($"run {i + 1}: exit codes bare {b.Exit}, game {g.Exit}");
-                    Console.Error.WriteLine(g.StandardError);
-                    return 1;
+                    var g = Launch(games[k].Path, gameArgs, state);
+                    if (b.Exit != 0 || g.Exit != 0)
+                    {
+                        Console.Error.WriteLine($"run {i + 1}: exit codes bare {b.Exit}, {games[k].Name} {g.Exit}");
+                        Console.Error.WriteLine(g.StandardError);
+                        return 1;
+                    }
+                    gameRuns[k].Add(g);
+                    line += $"; {games[k].Name} {g.WallMs,5:F0} / {g.Marks.GetValueOrDefault(FirstFrame, double.NaN),5:F0} ms";
                 }
-                pairs.Add((b, g));
-                Console.WriteLine($"  run {i + 1}: wall bare {b.WallMs,6:F0} ms, game {g.WallMs,6:F0} ms, ratio {g.WallMs / b.WallMs:F2}; " +
-                    $"first frame bare {b.Marks[FirstFrame],6:F0} ms, game {g.Marks[FirstFrame],6:F0} ms");
+                Console.WriteLine(line);
             }
 
             Console.WriteLine($"start-up, {runs} runs each, taking turns ({Environment.ProcessorCount} cores, load average {LoadAverage()})");
-            Row("wall, start to exit", pairs.Select(p => p.Bare.WallMs).ToList(), pairs.Select(p => p.Game.WallMs).ToList(), "ms");
-            Row("start to first frame", pairs.Select(p => p.Bare.Marks[FirstFrame]).ToList(), pairs.Select(p => p.Game.Marks[FirstFrame]).ToList(), "ms");
-            Row("peak memory", pairs.Select(p => p.Bare.PeakKiB / 1024).ToList(), pairs.Select(p => p.Game.PeakKiB / 1024).ToList(), "MiB");
-            Console.WriteLine("  game's marks (median ms from the process start):");
-            foreach (var mark in pairs[0].Game.Marks.Keys)
-                Console.WriteLine($"    {Stats.Median(pairs.Select(p => p.Game.Marks.GetValueOrDefault(mark, double.NaN)).ToList()),7:F1}  {mark}");
+            for (var k = 0; k < games.Count; k++)
+            {
+                var pairs = bareRuns.Zip(gameRuns[k]).ToList();
+                Console.WriteLine($" {games[k].Name} ({games[k].Path}):");
+                Row("wall, start to exit", pairs.Select(p => p.First.WallMs).ToList(), pairs.Select(p => p.Second.WallMs).ToList(), "ms");
+                // A build without the start-up marks (an older one) gives its wall time only.
+                if (pairs[0].Second.Marks.ContainsKey(FirstFrame))
+                    Row("start to first frame", pairs.Select(p => p.First.Marks[FirstFrame]).ToList(), pairs.Select(p => p.Second.Marks[FirstFrame]).ToList(), "ms");
+                if (pairs[0].Second.PeakKiB > 0)
+                    Row("peak memory", pairs.Select(p => p.First.PeakKiB / 1024).ToList(), pairs.Select(p => p.Second.PeakKiB / 1024).ToList(), "MiB");
+                if (gameRuns[k][0].Marks.Count <= 2) continue;
+                Console.WriteLine("  its marks (median ms from the process start):");
+                foreach (var mark in gameRuns[k][0].Marks.Keys)
+                    Console.WriteLine($"    {Stats.Median(gameRuns[k].Select(r => r.Marks.GetValueOrDefault(mark, double.NaN)).ToList()),7:F1}  {mark}");
+            }
             return 0;
         }
         finally

@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = new();
     private bool _open;
     private bool _windowOpen;
+    private bool _iconSet;
     private bool _fullscreenAsked;
     private (int Width, int Height) _windowedSize;
 
@@ -131,6 +132,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(0); // frames are paced here, so input can be polled while waiting
         _clock.Start();
         _options.Icon?.SetAsWindowIcon();
+        _iconSet = _options.Icon != null;
         if (_options.Fullscreen) ToggleFullscreen();
         _windowOpen = true;
     }
@@ -142,6 +144,8 @@ public sealed class WindowHost : IDisposable
     {
         if (_open) return;
         OpenWindow();
+        // An icon given after the window opened (painted while it opened) goes on now.
+        if (!_iconSet) _options.Icon?.SetAsWindowIcon();
         _open = true;
         LayOutScreen();
         Runtime.MakeCurrent();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -64,6 +65,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         _jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         _broadPhase = new LayerFilter(this);
         _jitter.BroadPhaseFilter = _broadPhase;
+        JitterPrewarm.World(_jitter);
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -160,7 +162,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         var firstContact = _events.Count;
         _jitter.Step(seconds, false);
         // Jitter finds new contacts in an order that can differ between processes; ours must not.
-        if (_events.Count - firstContact > 1) _events.Sort(firstContact, _events.Count - firstContact, ContactOrder.Instance);
+        if (_events.Count - firstContact > 1) CollectionsMarshal.AsSpan(_events)[firstContact..].Sort(ContactOrder.Comparison);
 
         for (var i = 0; i < _driven.Count; i++) EndDrive(_driven[i]);
         _driven.Clear();
@@ -650,6 +652,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         body.SyncedVersion = body.Transform.Version;
         _bodies.Add(body);
         body.Jitter.BeginCollide += _onBeginCollide;
+        JitterPrewarm.Body(body.Jitter);
     }
 
     private void RemoveBody(PhysicsBody body)
@@ -721,11 +724,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         if (!_jitter.IsDisposed) _jitter.Dispose();
     }
 
-    private sealed class ContactOrder : IComparer<PhysicsEvent>
+    /// <summary>Made once: sorting with a comparer object would wrap it in a new delegate every step.</summary>
+    private static class ContactOrder
     {
-        public static readonly ContactOrder Instance = new();
-
-        public int Compare(PhysicsEvent x, PhysicsEvent y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
+        public static readonly Comparison<PhysicsEvent> Comparison = static (x, y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
     }
 
     /// <summary>Layer matrix and triggers, checked before Jitter tests a pair of shapes.</summary>

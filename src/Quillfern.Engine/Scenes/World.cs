@@ -22,7 +22,8 @@ public sealed class World
     private readonly List<Component> _lateOwners = new();
     private readonly List<Component> _joining = new();
     private readonly List<Component> _startQueue = new();
-    private readonly List<SceneObject> _destroyNow = new();
+    private List<SceneObject> _destroyNow = new();
+    private List<SceneObject> _destroyBatch = new();
     private readonly List<(SceneObject Target, float Due)> _destroyLater = new();
     private readonly List<Component> _componentsToDestroy = new();
     private bool _listsNeedCompaction;
@@ -303,16 +304,21 @@ public sealed class World
         }
         if (_componentsToDestroy.Count > 0)
         {
-            var list = _componentsToDestroy.ToArray();
+            var list = RentComponents();
+            list.AddRange(_componentsToDestroy);
             _componentsToDestroy.Clear();
             foreach (var c in list) DestroyComponentNow(c);
+            ReturnComponents(list);
         }
-        // Destroying may destroy more (from destroy calls); loop until settled.
+        // Destroying may destroy more (from destroy calls); loop until settled. The batch swaps with a
+        // spare list, so a destroy in play allocates nothing.
         while (_destroyNow.Count > 0)
         {
-            var batch = _destroyNow.ToArray();
-            _destroyNow.Clear();
+            var batch = _destroyNow;
+            _destroyNow = _destroyBatch;
+            _destroyBatch = batch;
             foreach (var o in batch) DestroyImmediate(o);
+            batch.Clear();
         }
     }
 
@@ -320,10 +326,10 @@ public sealed class World
     public void DestroyImmediate(SceneObject target)
     {
         if (target.IsDestroyed || target.World != this) return;
-        var list = new List<Component>();
+        var list = RentComponents();
         CollectAll(target, list);
         // Marked first so the subtree reads as inactive to everything its disable calls touch.
-        target.Walk(o => o.IsDestroyed = true);
+        target.Walk(static o => o.IsDestroyed = true);
         foreach (var c in list) UpdateEnabledState(c);
         foreach (var c in list)
         {
@@ -334,8 +340,20 @@ public sealed class World
         // Removing from the parent without re-running activation logic.
         if (target.Transform.Parent != null) target.Transform.DetachForDestroy();
         else _roots.Remove(target);
-        target.Walk(o => o.World = null);
+        target.Walk(static o => o.World = null);
         _listsNeedCompaction = true;
+        ReturnComponents(list);
+    }
+
+    // Lists for the components of a subtree being destroyed; a destroy call may destroy more inside one.
+    private readonly Stack<List<Component>> _spareComponentLists = new();
+
+    private List<Component> RentComponents() => _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>();
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _spareComponentLists.Push(list);
     }
 
     private void DestroyComponentNow(Component c)

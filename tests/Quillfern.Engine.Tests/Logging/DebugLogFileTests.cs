@@ -18,7 +18,8 @@ public sealed class DebugLogFileTests : IDisposable
             Log.Info("Interstitial loaded");
             Log.Error("Rewarded failed to load");
         }
-        var lines = File.ReadAllLines(file);
+        // Other tests running at the same time may log too; only this test's two lines are looked at.
+        var lines = File.ReadAllLines(file).Where(l => l.Contains("Interstitial loaded") || l.Contains("Rewarded failed to load")).ToArray();
         Assert.Equal(2, lines.Length);
         Assert.Contains("INFO  Quillfern: Interstitial loaded", lines[0]);
         Assert.Contains("ERROR Quillfern: Rewarded failed to load", lines[1]);

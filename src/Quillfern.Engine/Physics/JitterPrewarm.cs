@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Quillfern.Engine.Physics;
+
+/// <summary>
+/// Gives Jitter's pools and per-body sets room ahead of play, so the first touch between two bodies does
+/// not grow them mid-game (a new contact's arbiter, the bodies' contact sets, an island taking in another
+/// body). Jitter keeps these private; when a field is not where this expects, it is left alone: the
+/// simulation is the same either way, only those first touches allocate.
+/// </summary>
+internal static class JitterPrewarm
+{
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private const int Arbiters = 128;
+    private const int ContactsPerBody = 16;
+    private const int ContactsPerFloor = 64;
+    private const int BodiesPerIsland = 32;
+    private const int Islands = 32;
+    private const int Bag = 1024;
+
+    private static readonly FieldInfo? ArbiterPool = typeof(JWorld).GetField("arbiterPool", Private);
+    private static readonly FieldInfo? ArbiterTable = typeof(JWorld).GetField("arbiters", Private);
+    private static readonly FieldInfo? IslandPool = typeof(JWorld).GetField("islandPool", Private);
+    private static readonly FieldInfo? HandleToIsland = typeof(JWorld).GetField("handleToIsland", Private);
+    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
+    private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
+    private static readonly FieldInfo? BodyIsland = typeof(RigidBody).GetField("InternalIsland", Private);
+    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
+    private static readonly string[] WorldLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "dispatchArbiters", "retiredArbiters", "islandRanges"];
+
+    public static void World(JWorld world)
+    {
+        try
+        {
+            if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+                for (var i = pool.Count; i < Arbiters; i++) pool.Push(new Arbiter());
+            // The table of live arbiters is split into shards, each a dictionary.
+            if (ArbiterTable?.GetValue(world) is { } table
+                && table.GetType().GetField("dictionaries", Private)?.GetValue(table) is Array shards)
+                foreach (var shard in shards)
+                    shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [Arbiters / Math.Max(1, shards.Length) + 4]);
+            if (IslandPool?.GetValue(world) is Stack<Island> islands)
+                for (var i = islands.Count; i < Islands; i++)
+                {
+                    var island = new Island();
+                    (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
+                    islands.Push(island);
+                }
+            (HandleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(Arbiters);
+            // Lists Jitter keeps as its own bags: the proxies that moved this step, the arbiters waiting to
+            // be added or broken. Many falling bodies at once would grow them.
+            GrowBag(typeof(JWorld).GetField("deferredArbiters", Private)?.GetValue(world));
+            GrowBag(typeof(JWorld).GetField("brokenArbiters", Private)?.GetValue(world));
+            var tree = world.DynamicTree;
+            GrowBag(tree.GetType().GetField("movedProxies", Private)?.GetValue(tree));
+            // The search queues Jitter splits islands with are shared by every world.
+            var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+            foreach (var name in (string[])["leftSearchQueue", "rightSearchQueue"])
+                (helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
+            foreach (var name in (string[])["visitedBodiesLeft", "visitedBodiesRight"])
+                if (helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) is List<RigidBody> visited && visited.Capacity < Bag) visited.Capacity = Bag;
+            foreach (var name in WorldLists)
+                if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list)
+                    list.GetType().GetProperty("Capacity")?.SetValue(list, Math.Max(Arbiters, (int)list.GetType().GetProperty("Capacity")!.GetValue(list)!));
+        }
+        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException) { }
+    }
+
+    private static void GrowBag(object? bag)
+    {
+        if (bag == null) return;
+        var t = bag.GetType();
+        var array = t.GetField("array", Private);
+        var counter = t.GetField("counter", Private);
+        if (array?.GetValue(bag) is not Array items || counter?.GetValue(bag) is not 0 || items.Length >= Bag) return;
+        array.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, Bag));
+    }
+
+    public static void Body(RigidBody body)
+    {
+        try
+        {
+            // A floor touches every block standing on it; a moving body only a few things at a time.
+            var contacts = body.MotionType == Jitter2.Dynamics.MotionType.Static ? ContactsPerFloor : ContactsPerBody;
+            (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(contacts);
+            if (BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
+            if (BodyIsland?.GetValue(body) is Island island) (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
+        }
+        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException) { }
+    }
+}
