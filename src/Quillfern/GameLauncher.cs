@@ -113,7 +113,7 @@ public static class GameLauncher
         if (options.ReplayPath != null || options.Autoplay)
         {
             scripted = ScriptedInput.Install(runtime);
-            if (options.Autoplay) pilot = new Player.Autopilot(scripted, Player.AutopilotMode.Score) { PlaysOn = true };
+            if (options.Autoplay) pilot = Player.Autopilot.ForWindow(scripted);
             runtime.SetService(scripted);
         }
         // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.

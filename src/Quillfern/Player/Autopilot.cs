@@ -75,6 +75,9 @@ public sealed class Autopilot
 
     public AutopilotMode Mode { get; }
 
+    /// <summary>The autopilot a player watches in the window: it plays level after level, answering every panel on the way.</summary>
+    public static Autopilot ForWindow(ScriptedInput finger) => new(finger, AutopilotMode.Score) { PlaysOn = true };
+
     /// <summary>After a run, press on as a player would (next level, not now, close, retry); for play in the window.</summary>
     public bool PlaysOn { get; init; }
 
