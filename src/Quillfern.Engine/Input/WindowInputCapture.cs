@@ -47,8 +47,10 @@ internal sealed class WindowInputCapture
     /// <summary>The keys after a poll: those the window queued as pressed since the last poll, and which are down now.</summary>
     public void ObserveKeys(IReadOnlyList<Key> pressedSinceLastPoll, Func<Key, bool> isDown, IReadOnlyList<Key> allKeys)
     {
-        foreach (var key in pressedSinceLastPoll)
+        // Indexed loops: a foreach over an interface boxes its enumerator, and this runs after every poll.
+        for (var p = 0; p < pressedSinceLastPoll.Count; p++)
         {
+            var key = pressedSinceLastPoll[p];
             // Pressed again while we thought it held: it was let go and pressed inside the poll.
             if (_keysHeld.Contains(key)) _pending.Add(new InputEvent(0, InputEventKind.KeyUp, Key: key));
             else _keysHeld.Add(key);
@@ -61,12 +63,15 @@ internal sealed class WindowInputCapture
             _keysHeld.RemoveAt(i);
         }
         // Down without a queued press (the queue was full, or the key was held as the window opened).
-        foreach (var key in allKeys)
+        for (var k = 0; k < allKeys.Count; k++)
+        {
+            var key = allKeys[k];
             if (!_keysHeld.Contains(key) && isDown(key))
             {
                 _keysHeld.Add(key);
                 _pending.Add(new InputEvent(0, InputEventKind.KeyDown, Key: key));
             }
+        }
     }
 
     /// <summary>Hands every event since the last frame to the frame's input, oldest first.</summary>

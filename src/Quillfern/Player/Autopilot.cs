@@ -52,7 +52,7 @@ public sealed class Autopilot
     // The pace a plan is drawn to: a little ahead of the camera, and back to it once the ball is well
     // up the screen, as a player keeps the ball where they can see what is coming.
     private float _cruise = 3.4f;
-    private const float ComfortableLead = 9.5f;
+    private const float ComfortableLead = 8f;
     private float _paceWeight = 0.6f;
     private float _first;
     private float _switchIn = Horizon;

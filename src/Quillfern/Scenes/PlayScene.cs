@@ -246,7 +246,9 @@ internal static class PlayScene
         const float length = 2400f;
         foreach (var side in new[] { -1f, 1f })
         {
-            var edge = b.Create(side < 0 ? "BoundaryLeft" : "BoundaryRight", new Vector3(5.45f * side, 1f, length * 0.5f - 20f));
+            // From 0.2 inside the rim outwards: a loose block shoved or turned that far over is going over the
+            // edge, so it drops at once instead of resting there, tilted, against the ball.
+            var edge = b.Create(side < 0 ? "BoundaryLeft" : "BoundaryRight", new Vector3(5.15f * side, 1f, length * 0.5f - 20f));
             edge.Layer = Layers.Trigger;
             edge.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.7f, 4f, length); c.IsTrigger = true; });
             edge.AddComponent<Boundary_Collider>();

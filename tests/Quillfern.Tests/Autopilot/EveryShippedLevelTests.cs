@@ -38,7 +38,7 @@ public sealed class EveryShippedLevelTests
         Assert.True(bad.Count == 0, string.Join("\n", bad));
         var scores = results.Select(r => r.Score).Order().ToList();
         var median = scores[scores.Count / 2];
-        Assert.True(median >= 4, $"median score {median}: " + string.Join(" ", results.Select(r => $"{r.Level}:{r.Score}")));
+        Assert.True(median >= 6, $"median score {median}: " + string.Join(" ", results.Select(r => $"{r.Level}:{r.Score}")));
     }
 
     private static async Task<Played[]> PlayEveryLevelAsync(params string[] mode)

@@ -43,4 +43,36 @@ public sealed class RimPushTests
         Assert.True(scored, $"the block stopped at {cube.Transform.Position}, the ball at {ball.Transform.Position}");
         Assert.False(s.Manager.GameEnded);
     }
+
+    // Rolling along a rim sweeps the loose blocks there off the edge, one after another.
+    [Fact]
+    public void Rolling_along_the_rim_sweeps_its_blocks_off()
+    {
+        using var s = new GameSession(1, "0\n0 0");
+        s.LoadPlayScene();
+        s.Tap(GameSession.Centre);
+        var ball = BallController.Instance!;
+        var body = ball.GetComponent<Rigidbody>()!;
+        var guard = ball.GetComponent<DontGoThroughThings>()!;
+        var onRim = s.Runtime.World.FindAllWithTag("Obstacle")
+            .Where(o => o.GetComponent<SetColor>() is { isPrimaryObstacle: true } && o.Transform.Position.X > 4f)
+            .OrderBy(o => o.Transform.Position.Z).ToList();
+        Assert.True(onRim.Count >= 3, $"{onRim.Count} blocks on the right rim");
+        var at = new Vector3(4.55f, ball.Transform.Position.Y, onRim[0].Transform.Position.Z - 1.5f);
+        ball.Transform.Position = at;
+        body.Position = at;
+        guard.previousPosition = at;
+        var cam = Quillfern.Engine.Rendering.Camera.Main!.GetComponent<Rigidbody>()!;
+        cam.Position = new Vector3(cam.Position.X, cam.Position.Y, at.Z - 6f);
+        cam.Transform.Position = cam.Position;
+        var start = ScoreCheck.Score;
+        var end = onRim[2].Transform.Position.Z + 2f;
+        s.RunUntil(() =>
+        {
+            body.Velocity = new Vector3(2f, body.Velocity.Y, 3f);
+            return ball.Transform.Position.Z > end;
+        }, 6f);
+        s.Frames(60);
+        Assert.True(ScoreCheck.Score - start >= 3, $"scored {ScoreCheck.Score - start} of {onRim.Count}");
+    }
 }
