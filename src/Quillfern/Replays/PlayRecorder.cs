@@ -20,9 +20,10 @@ public sealed class PlayRecorder
     public PlayRecording Recording { get; } = new() { FromPlayScene = true };
 
     /// <summary>Starts listening; call once the services are in, before any scene loads.</summary>
-    public static PlayRecorder Start(Runtime runtime)
+    public static PlayRecorder Start(Runtime runtime, string host)
     {
         var recorder = new PlayRecorder(runtime);
+        recorder.Recording.Host = host;
         runtime.Scenes.SceneLoaded += recorder.OnSceneLoaded;
         return recorder;
     }
