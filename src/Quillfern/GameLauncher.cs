@@ -16,10 +16,11 @@ public static class GameLauncher
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        var play = options.ReplayPath != null ? Replays.PlayRecording.Load(options.ReplayPath) : null;
-        using var host = StartHeadless(options, windowAdverts: play is { FromPlayScene: true, Host: Replays.PlayRecording.WindowHost });
-        var replay = play != null ? Replays.PlayReplayer.Start(host.Runtime, host.Runtime.GetService<ScriptedInput>(), play) : null;
-        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime, Replays.PlayRecording.HeadlessHost) : null;
+        using var host = StartHeadless(options);
+        var replay = options.ReplayPath != null
+            ? Replays.PlayReplayer.Start(host.Runtime, host.Runtime.GetService<ScriptedInput>(), Replays.PlayRecording.Load(options.ReplayPath))
+            : null;
+        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime) : null;
         if (options.Frames == null && replay == null) throw new ArgumentException("Headless runs need a frame count.", nameof(options));
         host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
         var frames = 0L;
@@ -59,19 +60,13 @@ public static class GameLauncher
     }
 
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
-    public static HeadlessHost StartHeadless(LaunchOptions options) => StartHeadless(options, windowAdverts: false);
-
-    /// <summary>
-    /// As above; with <paramref name="windowAdverts"/> the adverts behave as in the window (they take their
-    /// time and wait for the player's close), for the replay of a play recorded in the window.
-    /// </summary>
-    public static HeadlessHost StartHeadless(LaunchOptions options, bool windowAdverts)
+    public static HeadlessHost StartHeadless(LaunchOptions options)
     {
         var host = HeadlessHost.StartProcess(1f / Game.PlayTuning.FrameRate);
         host.Runtime.SetService(ScriptedInput.Install(host.Runtime));
         AudioDevice.Install(host.Runtime, silent: true);
         InstallServices(host.Runtime, options);
-        Ads.HouseAdverts.Install(host.Runtime, options.Settings.Ads, headless: !windowAdverts);
+        Ads.HouseAdverts.Install(host.Runtime, options.Settings.Ads, headless: true);
         return host;
     }
 
@@ -121,14 +116,12 @@ public static class GameLauncher
             if (options.Autoplay) pilot = Player.Autopilot.ForWindow(scripted);
             runtime.SetService(scripted);
         }
-        // The autopilot and a plain replay (whose frames stand still under an advert) watch adverts to their
-        // end, as a patient player would; a recorded play holds the player's own taps on CLOSE.
-        var play = options.ReplayPath != null ? Replays.PlayRecording.Load(options.ReplayPath) : null;
+        // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
         Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
-            pilot == null && (play == null || play.FromPlayScene) ? null : new Engine.Desktop.Ads.PatientAdViewer());
+            pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
         runtime.SetService(Services.Vibration.Device);
-        var replay = play != null ? Replays.PlayReplayer.Start(runtime, scripted!, play) : null;
-        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime, Replays.PlayRecording.WindowHost) : null;
+        var replay = options.ReplayPath != null ? Replays.PlayReplayer.Start(runtime, scripted!, Replays.PlayRecording.Load(options.ReplayPath)) : null;
+        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime) : null;
         hostOptions.ScreenshotPath = options.ScreenshotPath;
         hostOptions.ScreenshotFrame = options.Frames ?? 1;
         hostOptions.ScreenshotEvery = options.ScreenshotEvery;

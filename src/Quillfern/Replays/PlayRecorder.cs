@@ -20,10 +20,9 @@ public sealed class PlayRecorder
     public PlayRecording Recording { get; } = new() { FromPlayScene = true };
 
     /// <summary>Starts listening; call once the services are in, before any scene loads.</summary>
-    public static PlayRecorder Start(Runtime runtime, string host)
+    public static PlayRecorder Start(Runtime runtime)
     {
         var recorder = new PlayRecorder(runtime);
-        recorder.Recording.Host = host;
         runtime.Scenes.SceneLoaded += recorder.OnSceneLoaded;
         return recorder;
     }

@@ -9,7 +9,6 @@ namespace Quillfern.Replays;
 /// A player's play as text: the input events of the replay format, plus what it takes to play them back to
 /// the same end. A recorded play starts with <c>0 playscene</c>: its frames then count from the first frame
 /// of the play scene, so a start-up that takes a few frames more or less does not shift them. Then
-/// <c>0 host window|headless</c> (where it was recorded: adverts behave as there on replay),
 /// <c>0 seed N</c> (the seed of the game's random draws), <c>0 carry SECONDS</c> (game time carried towards
 /// the next physics step at that moment), <c>0 pref int KEY VALUE</c> and
 /// <c>0 pref text KEY "JSON STRING"</c> (the stored preferences as the play scene first found them),
@@ -18,13 +17,7 @@ namespace Quillfern.Replays;
 /// </summary>
 public sealed class PlayRecording
 {
-    public const string WindowHost = "window";
-    public const string HeadlessHost = "headless";
-
     public bool FromPlayScene { get; set; }
-
-    /// <summary>Where it was recorded ("window" or "headless"): adverts take their time in a window and none headless.</summary>
-    public string? Host { get; set; }
     public int? Seed { get; set; }
 
     /// <summary>Game time carried towards the next physics step when the play scene loaded.</summary>
@@ -43,7 +36,6 @@ public sealed class PlayRecording
         var sb = new StringBuilder();
         sb.Append("# Quillfern play: frames count from the first frame of the play scene.\n");
         if (FromPlayScene) sb.Append("0 playscene\n");
-        if (Host != null) sb.Append("0 host ").Append(Host).Append('\n');
         if (Seed is int s) sb.Append("0 seed ").Append(s.ToString(inv)).Append('\n');
         if (StepCarry is float c) sb.Append("0 carry ").Append(c.ToString("R", inv)).Append('\n');
         foreach (var (key, i, t) in Preferences)
@@ -91,9 +83,6 @@ public sealed class PlayRecording
                 case "seed" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.Integer, inv, out var seed):
                     play.Seed = seed;
                     break;
-                case "host" when parts.Length == 3 && parts[2] is WindowHost or HeadlessHost:
-                    play.Host = parts[2];
-                    break;
                 case "carry" when parts.Length == 3 && float.TryParse(parts[2], NumberStyles.Float, inv, out var carry) && carry >= 0f && float.IsFinite(carry):
                     play.StepCarry = carry;
                     break;
@@ -104,7 +93,7 @@ public sealed class PlayRecording
                 case "pref" when parts.Length == 4:
                     play.Preferences.Add(ParsePreference(parts[2], parts[3], Where));
                     break;
-                case "seed" or "time" or "pref" or "carry" or "host":
+                case "seed" or "time" or "pref" or "carry":
                     throw new FormatException($"{Where()}: wrong values for '{parts[1]}'.");
                 default:
                     rest.Append(line).Append('\n');
