@@ -96,6 +96,13 @@ public sealed partial class GameManager
         TutorialPanel1?.SetActive(false);
     }
 
+    /// <summary>A run that ended takes the tutorial off the screen: its hint and skip buttons must not show over the end panels.</summary>
+    private void PutTutorialAway()
+    {
+        if (TutorialPanel is not { ActiveSelf: true } && TutorialPanel1 is not { ActiveSelf: true }) return;
+        Skip_Tutorial();
+    }
+
     /// <summary>The hint's text: the first child of the panel's second child.</summary>
     private UiText? TutorialHintText()
     {

@@ -222,6 +222,7 @@ public sealed partial class GameManager : Component
     {
         if (GameEnded) return;
         GameEnded = true;
+        PutTutorialAway();
         if (win)
         {
             allowCameraMovents = false;

@@ -151,10 +151,13 @@ public sealed class MenuController : Component, IUpdatable
         gm.Retry();
     }
 
+    /// <summary>Shown when the desktop has no program to open a page with: the tap must not seem to do nothing.</summary>
+    public const string NoBrowserToast = "No web browser was found";
+
     public void Open_PrivacyPolicy()
     {
         Click();
-        Opener?.OpenWebPage(PrivacyPage);
+        if (Opener?.OpenWebPage(PrivacyPage) != true) ToastMessage.Instance?.showToastOnUiThread(NoBrowserToast);
     }
 
     /// <summary>Quits: the host closes the window and the stores after this frame.</summary>

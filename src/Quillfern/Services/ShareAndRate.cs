@@ -73,7 +73,7 @@ public sealed class ShareAndRate : Component, IFocusListener
             else Log.Info($"Connectivity check failed: {request.Error}");
         }
         // The store page opens either way; the player may rate there whatever the check said.
-        Opener?.OpenWebPage(StoreAddress);
+        if (Opener?.OpenWebPage(StoreAddress) != true) ToastMessage.Instance?.showToastOnUiThread(MenuController.NoBrowserToast);
     }
 
     public void OnFocusChanged(bool hasFocus)
