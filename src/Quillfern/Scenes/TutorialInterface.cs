@@ -24,7 +24,8 @@ internal static class TutorialInterface
         touch.Drag += _ => gm.FingerDrag_Tutorial();
         touch.PointerUp += _ => gm.FingerDragFinish_Tutorial();
 
-        var holder = Image(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(940f, 150f), new Color(0.08f, 0.09f, 0.16f, 0.78f), 75f);
+        // Low on the screen, under the ball also when a banner takes the bottom strip.
+        var holder = Image(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(940f, 150f), new Color(0.08f, 0.09f, 0.16f, 0.78f), 75f);
         // The sequence types the hint into this text letter by letter.
         // Sized so the whole sentence stays on the card, clear of its rounded ends.
         Text(holder.Object, "HintText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 130f), 44f, Paper);
@@ -34,7 +35,7 @@ internal static class TutorialInterface
         Image(finger.Object, "Tip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f), Accent, 30f);
         finger.Object.AddComponent<TutorialFingerSweep>();
         Text(sweep, "Arrows", "<   drag   >", new Vector2(0.5f, 0f), new Vector2(0f, 860f), new Vector2(700f, 90f), 54f, Paper, outline: 4f);
-        gm.skipbtn1 = Button(sweep, "skipbtn1", "SKIP", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(360f, 120f), Dim, gm, nameof(GameManager.Skip_Tutorial), 54f).Object;
+        gm.skipbtn1 = Button(sweep, "skipbtn1", "SKIP", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(360f, 120f), Dim, gm, nameof(GameManager.Skip_Tutorial), 54f).Object;
         gm.skipbtn1.SetActive(false);
 
         gm.skipbtn = Button(panel, "skipbtn", "SKIP TUTORIAL", new Vector2(1f, 1f), new Vector2(-250f, -330f), new Vector2(400f, 110f), Dim, gm, nameof(GameManager.Skip_Tutorial), 44f).Object;

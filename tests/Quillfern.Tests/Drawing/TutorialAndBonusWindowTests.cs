@@ -30,10 +30,10 @@ public sealed class TutorialAndBonusWindowTests
         var shot = PngImage.Load(run.Shot(280));
         // The hint's dark card near the bottom, with the white letters of the whole hint on it.
         static bool Dark((int R, int G, int B) c) => c.R + c.G + c.B < 250;
-        var card = shot.Count(60, 690, 480, 760, Dark);
-        var before = PngImage.Load(run.Shot(140)).Count(60, 690, 480, 760, Dark);
+        var card = shot.Count(60, 790, 480, 850, Dark);
+        var before = PngImage.Load(run.Shot(140)).Count(60, 790, 480, 850, Dark);
         Assert.True(card > before + 800, $"no hint card ({before} dark pixels before the run, {card} after)");
-        Assert.True(shot.Count(50, 700, 490, 750, IsWhite) > 150, "no hint text");
+        Assert.True(shot.Count(50, 800, 490, 840, IsWhite) > 150, "no hint text");
     }
 
     [Fact]

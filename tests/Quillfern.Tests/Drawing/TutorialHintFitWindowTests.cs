@@ -15,7 +15,7 @@ public sealed class TutorialHintFitWindowTests
         var shot = PngImage.Load(run.Shot(380));
 
         // The card: the rows near the bottom whose middle is dark; its ends, on its middle row.
-        var rows = Enumerable.Range(560, 300).Where(y => IsDark(shot[270, y]) || IsWhite(shot[270, y])).ToList();
+        var rows = Enumerable.Range(560, 390).Where(y => IsDark(shot[270, y]) || IsWhite(shot[270, y])).ToList();
         var cardRows = rows.Where(y => Enumerable.Range(100, 340).Count(x => IsDark(shot[x, y])) > 200).ToList();
         Assert.True(cardRows.Count > 30, $"no hint card ({cardRows.Count} rows)");
         var middle = cardRows[cardRows.Count / 2];
