@@ -1,3 +1,4 @@
+using Quillfern.Progress;
 using System.Diagnostics;
 using Quillfern.Engine.Storage;
 
@@ -20,7 +21,7 @@ public static class PreferenceStoreBench
                 var openMs = opened.Elapsed.TotalMilliseconds;
                 for (var i = 0; i < 200; i++) store.SetInt($"warm{i}", i);
                 var writes = Time(2000, i => store.SetInt($"Stashling_Lock_Texture_{i % 40}", i));
-                var textWrites = Time(2000, i => store.SetString("incomplete_level", $"1 2 3 {i}"));
+                var textWrites = Time(2000, i => store.SetString(PrefKeys.IncompleteLevel, $"1 2 3 {i}"));
                 var keys = Enumerable.Range(0, 40).Select(k => $"Stashling_Lock_Texture_{k}").ToArray();
                 var reads = TimeBatches(21, 10000, i => store.GetInt(keys[i % 40]));
                 Console.WriteLine($"{mode,-6}: open {openMs:F1} ms; SetInt median {writes:F1} µs; SetString median {textWrites:F1} µs; GetInt median {reads * 1000:F0} ns (batched)");

@@ -1,3 +1,4 @@
+using Quillfern.Progress;
 using System.Diagnostics;
 using Quillfern.Ads;
 using Quillfern.Content;
@@ -38,9 +39,9 @@ public static class AdWindowBenchmark
             AudioDevice.Install(runtime, silent: true);
             GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
             var network = HouseAdverts.Install(runtime, new AdSettings { LoadDelaySeconds = 0f, InterstitialCloseDelaySeconds = 0f }, headless: false);
-            Preferences.SetString("All_level_Txt", ContentResources.ShippedCatalogue());
-            Preferences.SetInt("fromStarting", 0);
-            Preferences.SetInt("Current_Level", 1);
+            Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
+            Preferences.SetInt(PrefKeys.FromStarting, 0);
+            Preferences.SetInt(PrefKeys.CurrentLevel, 1);
 
             var banner = network.CreateBanner("bench-banner", network.AnchoredAdaptiveBannerSize(AdOrientation.Portrait, AdSize.FullWidth), AdPosition.Bottom);
             banner.LoadAd(new AdRequest());

@@ -1,3 +1,4 @@
+using Quillfern.Progress;
 using System.Diagnostics;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
@@ -23,7 +24,7 @@ public static class PlaySceneBenchmark
             host.RunFrames(3);
         }
 
-        Preferences.SetInt("Current_Level", 30);
+        Preferences.SetInt(PrefKeys.CurrentLevel, 30);
         var reloadMs = new List<double>();
         var reloadBytes = new List<double>();
         for (var i = 0; i < 60; i++)
@@ -42,8 +43,8 @@ public static class PlaySceneBenchmark
         for (var i = 0; i < 40; i++)
         {
             RandomSource.Seed(1000 + i);
-            Preferences.SetInt("Current_Level", 501 + 4 * (i % 4)); // every group, 12 platforms each
-            Preferences.DeleteKey("incomplete_level");
+            Preferences.SetInt(PrefKeys.CurrentLevel, 501 + 4 * (i % 4)); // every group, 12 platforms each
+            Preferences.DeleteKey(PrefKeys.IncompleteLevel);
             scenes.LoadImmediately(GameBootstrap.PlaySceneName);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();

@@ -1,3 +1,4 @@
+using Quillfern.Progress;
 using Quillfern.Content;
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
@@ -43,8 +44,8 @@ public static class PlayWindowBenchmark
             runtime.SetService(finger);
             AudioDevice.Install(runtime, silent: true);
             GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
-            Preferences.SetString("All_level_Txt", ContentResources.ShippedCatalogue());
-            Preferences.SetInt("fromStarting", 0);
+            Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
+            Preferences.SetInt(PrefKeys.FromStarting, 0);
 
             var qualities = new[] { ShadowQuality.Off, ShadowQuality.Hard, ShadowQuality.Soft };
             var times = qualities.Select(_ => new List<double>(FramesPerQuality)).ToArray();
@@ -55,8 +56,8 @@ public static class PlayWindowBenchmark
             var last = Stopwatch.GetTimestamp();
             void StartRun(Runtime r)
             {
-                Preferences.SetInt("Current_Level", Level);
-                Preferences.DeleteKey("incomplete_level");
+                Preferences.SetInt(PrefKeys.CurrentLevel, Level);
+                Preferences.DeleteKey(PrefKeys.IncompleteLevel);
                 r.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
                 pilot = new Autopilot(finger);
                 frameInRun = 0;

@@ -36,14 +36,6 @@ public sealed class AdvertWindowTests : IClassFixture<AdvertWindowTests.Continue
 
     public AdvertWindowTests(ContinueRun fixture) => _run = fixture.Run;
 
-    private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (match(img[x, y])) n++;
-        return n;
-    }
 
     private static bool Near((int R, int G, int B) c, (int R, int G, int B) want) =>
         Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 24;
@@ -74,11 +66,11 @@ public sealed class AdvertWindowTests : IClassFixture<AdvertWindowTests.Continue
         var card = Quillfern.Ads.HouseAdverts.Cards.First(c => Near(frames[0].Image[4, 300], Rgb(c.Background)));
         var accent = Rgb(card.Accent);
         // The progress bar along the bottom edge grows from shot to shot.
-        var bars = frames.Select(f => Count(f.Image, 0, 952, 540, 954, c => Near(c, accent))).ToList();
+        var bars = frames.Select(f => f.Image.Count(0, 952, 540, 954, c => Near(c, accent), step: 1)).ToList();
         Assert.True(bars.Zip(bars.Skip(1)).All(p => p.Second >= p.First), string.Join(",", bars));
         Assert.True(bars[0] < 200 && bars[^1] > 900, string.Join(",", bars));
         // The close control at the top right: a light pill on the advert.
-        Assert.True(Count(frames[0].Image, 380, 24, 515, 68, c => c.R > 200 && c.G > 200 && c.B > 200) > 1500);
+        Assert.True(frames[0].Image.Count(380, 24, 515, 68, c => c.R > 200 && c.G > 200 && c.B > 200, step: 1) > 1500);
     }
 
     [Fact]
@@ -89,12 +81,12 @@ public sealed class AdvertWindowTests : IClassFixture<AdvertWindowTests.Continue
         var resumed = PngImage.Load(_run.Shot(Math.Min(last + 60, 790)));
         // "TAP TO CONTINUE" in white across the middle, as wide as "TAP TO PLAY" was.
         bool White((int R, int G, int B) c) => c.R > 245 && c.G > 245 && c.B > 245;
-        Assert.True(Count(resumed, 60, 600, 480, 680, White) > 300, "no continue caption");
+        Assert.True(resumed.Count(60, 600, 480, 680, White, step: 1) > 300, "no continue caption");
         // The continued level leaves out the big level number that the fresh start shows on the track.
         // The digits are dark ink on the track.
         bool Ink((int R, int G, int B) c) => c.R + c.G + c.B < 160;
-        var digitBefore = Count(start, 230, 300, 310, 390, Ink);
-        var digitAfter = Count(resumed, 230, 300, 310, 390, Ink);
+        var digitBefore = start.Count(230, 300, 310, 390, Ink, step: 1);
+        var digitAfter = resumed.Count(230, 300, 310, 390, Ink, step: 1);
         Assert.True(digitBefore > 150 && digitAfter < digitBefore / 3, $"level digit {digitBefore} -> {digitAfter}");
         // The banner's strip at the bottom, in one of the house adverts' colours, below the interface.
         Assert.Contains(Quillfern.Ads.HouseAdverts.Cards, c => Near(resumed[270, 955], Rgb(c.Background)) || Near(start[270, 955], Rgb(c.Background)));

@@ -42,14 +42,6 @@ public sealed class MenuWindowTests : IClassFixture<MenuWindowTests.RatedLevelRu
     private static bool IsStarGold((int R, int G, int B) c) => c.R > 220 && c.G > 150 && c.G < 215 && c.B < 80;
     private static int Brightness((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (match(img[x, y])) n++;
-        return n;
-    }
 
     [Fact]
     public void Back_on_the_start_screen_shows_the_exit_card_over_a_dimmed_screen_and_again_hides_it()
@@ -90,8 +82,8 @@ public sealed class MenuWindowTests : IClassFixture<MenuWindowTests.RatedLevelRu
             .ToList();
         Assert.True(shots.Count >= 6, $"the rating panel shows in {shots.Count} shots");
 
-        int Upper(PngImage img) => Count(img, 240, 370, 300, 415, IsStarGold);
-        int Lower(PngImage img) => Count(img, 230, 430, 310, 475, IsStarGold);
+        int Upper(PngImage img) => img.Count(240, 370, 300, 415, IsStarGold, step: 1);
+        int Lower(PngImage img) => img.Count(230, 430, 310, 475, IsStarGold, step: 1);
         var full = shots.MaxBy(s => Upper(s.Img) + Lower(s.Img)).Img;
         Assert.True(IsStarGold(full[270, 372]), $"the top point is not filled: {full[270, 372]}");
         // Between the top point and the next one, inside the star's circle, is card: a star, not a disc or a wedge.

@@ -26,12 +26,12 @@ public sealed class PngImage
         }
     }
 
-    /// <summary>How many pixels of the box (every second row and column) match.</summary>
-    public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    /// <summary>How many pixels of the box match, looking at every <paramref name="step"/>-th row and column.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match, int step = 2)
     {
         var n = 0;
-        for (var y = y0; y < y1; y += 2)
-        for (var x = x0; x < x1; x += 2)
+        for (var y = y0; y < y1; y += step)
+        for (var x = x0; x < x1; x += step)
             if (match(this[x, y])) n++;
         return n;
     }

@@ -10,6 +10,32 @@ namespace Quillfern.Tests.LevelObjects;
 /// <summary>A loose block near the rim, shoved outward by the ball, falls off the track and scores.</summary>
 public sealed class RimPushTests
 {
+    /// <summary>Level 1 of two plain platforms, the run started.</summary>
+    private static GameSession StartedRun()
+    {
+        var s = new GameSession(1, "0\n0 0");
+        s.LoadPlayScene();
+        s.Tap(GameSession.Centre);
+        return s;
+    }
+
+    /// <summary>The loose primary blocks right of <paramref name="beyond"/>, nearest first.</summary>
+    private static List<Quillfern.Engine.Scenes.SceneObject> RightRimBlocks(GameSession s, float beyond) =>
+        s.Runtime.World.FindAllWithTag("Obstacle")
+            .Where(o => o.GetComponent<SetColor>() is { isPrimaryObstacle: true } && o.Transform.Position.X > beyond)
+            .OrderBy(o => o.Transform.Position.Z).ToList();
+
+    /// <summary>Puts the ball there at once (body and tunnelling guard too) and the camera that far behind it.</summary>
+    private static void Place(BallController ball, Vector3 at, float cameraBehind)
+    {
+        var cam = Quillfern.Engine.Rendering.Camera.Main!.GetComponent<Rigidbody>()!;
+        cam.Position = new Vector3(cam.Position.X, cam.Position.Y, at.Z - cameraBehind);
+        cam.Transform.Position = cam.Position;
+        ball.Transform.Position = at;
+        ball.GetComponent<Rigidbody>()!.Position = at;
+        ball.GetComponent<DontGoThroughThings>()!.previousPosition = at;
+    }
+
     // Slow, steady and hard shoves: a block pushed only just over the rim once stayed there, tilted.
     [Theory]
     [InlineData(1.2f)]
@@ -17,24 +43,13 @@ public sealed class RimPushTests
     [InlineData(7f)]
     public void A_block_shoved_over_the_edge_falls_off_and_scores(float sideways)
     {
-        using var s = new GameSession(1, "0\n0 0");
-        s.LoadPlayScene();
-        s.Tap(GameSession.Centre);
+        using var s = StartedRun();
         var ball = BallController.Instance!;
         var body = ball.GetComponent<Rigidbody>()!;
-        var guard = ball.GetComponent<DontGoThroughThings>()!;
-        var cube = s.Runtime.World.FindAllWithTag("Obstacle")
-            .Where(o => o.GetComponent<SetColor>() is { isPrimaryObstacle: true } && o.Transform.Position.X > 3.5f)
-            .OrderBy(o => o.Transform.Position.Z).First();
+        var cube = RightRimBlocks(s, beyond: 3.5f).First();
         var start = ScoreCheck.Score;
         // Beside the block on its inner side, level with it, pushing straight out at the edge.
-        var at = new Vector3(cube.Transform.Position.X - 1.2f, ball.Transform.Position.Y, cube.Transform.Position.Z);
-        var cam = Quillfern.Engine.Rendering.Camera.Main!.GetComponent<Rigidbody>()!;
-        cam.Position = new Vector3(cam.Position.X, cam.Position.Y, at.Z - 8f);
-        cam.Transform.Position = cam.Position;
-        ball.Transform.Position = at;
-        body.Position = at;
-        guard.previousPosition = at;
+        Place(ball, new Vector3(cube.Transform.Position.X - 1.2f, ball.Transform.Position.Y, cube.Transform.Position.Z), cameraBehind: 8f);
         var scored = s.RunUntil(() =>
         {
             body.Velocity = new Vector3(sideways, body.Velocity.Y, 0f);
@@ -48,23 +63,12 @@ public sealed class RimPushTests
     [Fact]
     public void Rolling_along_the_rim_sweeps_its_blocks_off()
     {
-        using var s = new GameSession(1, "0\n0 0");
-        s.LoadPlayScene();
-        s.Tap(GameSession.Centre);
+        using var s = StartedRun();
         var ball = BallController.Instance!;
         var body = ball.GetComponent<Rigidbody>()!;
-        var guard = ball.GetComponent<DontGoThroughThings>()!;
-        var onRim = s.Runtime.World.FindAllWithTag("Obstacle")
-            .Where(o => o.GetComponent<SetColor>() is { isPrimaryObstacle: true } && o.Transform.Position.X > 4f)
-            .OrderBy(o => o.Transform.Position.Z).ToList();
+        var onRim = RightRimBlocks(s, beyond: 4f);
         Assert.True(onRim.Count >= 3, $"{onRim.Count} blocks on the right rim");
-        var at = new Vector3(4.55f, ball.Transform.Position.Y, onRim[0].Transform.Position.Z - 1.5f);
-        ball.Transform.Position = at;
-        body.Position = at;
-        guard.previousPosition = at;
-        var cam = Quillfern.Engine.Rendering.Camera.Main!.GetComponent<Rigidbody>()!;
-        cam.Position = new Vector3(cam.Position.X, cam.Position.Y, at.Z - 6f);
-        cam.Transform.Position = cam.Position;
+        Place(ball, new Vector3(4.55f, ball.Transform.Position.Y, onRim[0].Transform.Position.Z - 1.5f), cameraBehind: 6f);
         var start = ScoreCheck.Score;
         var end = onRim[2].Transform.Position.Z + 2f;
         s.RunUntil(() =>
