@@ -16,6 +16,11 @@ internal static class JitterPrewarm
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private const int Arbiters = 128;
+    // Live contacts the arbiter table makes room for: its shards fill unevenly, so far more than are ever pooled.
+    private const int ArbiterTableRoom = 512;
+    // Bodies swept for fast motion in one step: the ball and what it strikes, which join the sweep.
+    private const int SweptBodies = 32;
+    private const int HitsPerSweep = 16;
     private const int ContactsPerBody = 16;
     private const int ContactsPerFloor = 64;
     private const int BodiesPerIsland = 32;
@@ -42,14 +47,19 @@ internal static class JitterPrewarm
             if (ArbiterTable?.GetValue(world) is { } table
                 && table.GetType().GetField("dictionaries", Private)?.GetValue(table) is Array shards)
                 foreach (var shard in shards)
-                    shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [Arbiters / Math.Max(1, shards.Length) + 4]);
+                    shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [ArbiterTableRoom / Math.Max(1, shards.Length) + 8]);
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
+            {
                 for (var i = islands.Count; i < Islands; i++)
                 {
                     var island = new Island();
                     (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
                     islands.Push(island);
                 }
+                // Islands merging hand theirs back: the pool may briefly hold many more than it was given.
+                islands.EnsureCapacity(Islands * 8);
+            }
+            SweepRoom(world);
             (HandleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(Arbiters);
             // Lists Jitter keeps as its own bags: the proxies that moved this step, the arbiters waiting to
             // be added or broken. Many falling bodies at once would grow them.
@@ -64,10 +74,36 @@ internal static class JitterPrewarm
             foreach (var name in (string[])["visitedBodiesLeft", "visitedBodiesRight"])
                 if (helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) is List<RigidBody> visited && visited.Capacity < Bag) visited.Capacity = Bag;
             foreach (var name in WorldLists)
-                if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list)
-                    list.GetType().GetProperty("Capacity")?.SetValue(list, Math.Max(Arbiters, (int)list.GetType().GetProperty("Capacity")!.GetValue(list)!));
+                if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list) SetCapacity(list, Arbiters);
         }
-        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException) { }
+        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException or MissingMethodException) { }
+    }
+
+    /// <summary>The lists and queries of the sweep for fast bodies (the ball has it on), made once.</summary>
+    private static void SweepRoom(JWorld world)
+    {
+        var queryType = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+        if (queryType != null && typeof(JWorld).GetField("ccdQueries", Private)?.GetValue(world) is IList queries)
+        {
+            var hits = queryType.GetField("Hits", Private);
+            for (var i = queries.Count; i < SweptBodies; i++)
+            {
+                var query = Activator.CreateInstance(queryType, world);
+                if (hits?.GetValue(query) is IList list) SetCapacity(list, HitsPerSweep);
+                queries.Add(query);
+            }
+        }
+        foreach (var name in (string[])["ccdBodies", "ccdShapes", "ccdContacts"])
+            if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list) SetCapacity(list, SweptBodies);
+        (typeof(JWorld).GetField("ccdBodySet", Private)?.GetValue(world) as HashSet<RigidBody>)?.EnsureCapacity(SweptBodies);
+        var pairs = typeof(JWorld).GetField("ccdPairs", Private)?.GetValue(world);
+        pairs?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [SweptBodies]);
+    }
+
+    private static void SetCapacity(IList list, int atLeast)
+    {
+        var capacity = list.GetType().GetProperty("Capacity");
+        if (capacity?.GetValue(list) is int now && now < atLeast) capacity.SetValue(list, atLeast);
     }
 
     private static void GrowBag(object? bag)

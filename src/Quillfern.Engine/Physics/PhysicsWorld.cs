@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private Dictionary<long, int> _nextPairIndex = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Arbiter> _dropped = new(16);
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -526,8 +527,22 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         if (c.Sim != this) return;
         if (c.IsTrigger) _triggers.Add(c);
         else _triggers.Remove(c);
-        // A new shape drops the pairs and contacts Jitter cached, so a solid turned trigger falls through at once.
-        RebuildShape(c);
+        var body = c.Body;
+        if (body == null) return;
+        // The broad-phase filter keeps new contacts from forming; the ones Jitter already holds for the shape
+        // are dropped here, so a solid turned trigger falls through at once (and the shape is kept as it is).
+        if (c.IsTrigger && c.Shape is { } shape)
+        {
+            _dropped.Clear();
+            foreach (var arbiter in body.Jitter.Contacts)
+            {
+                var key = arbiter.Handle.Data.Key;
+                if (key.Key1 == shape.ShapeId || key.Key2 == shape.ShapeId) _dropped.Add(arbiter);
+            }
+            for (var i = 0; i < _dropped.Count; i++) _jitter.Remove(_dropped[i]);
+            _dropped.Clear();
+        }
+        body.Wake();
     }
 
     internal void RebuildShape(Collider c)
