@@ -6,7 +6,7 @@ namespace Quillfern.Engine.Audio;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly GameClock? _clock;
-    private readonly Dictionary<AudioSource, float> _endsAt = new();
+    private readonly Dictionary<AudioSource, float> _endsAt = new(16);
     // Made full size up front and kept to it, so a long session without a sound card neither grows it nor allocates in play.
     private const int RecordLength = 1024;
     private readonly List<PlayedSound> _played = new(RecordLength);

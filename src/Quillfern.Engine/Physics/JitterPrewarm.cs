@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Quillfern.Engine.Physics;
@@ -15,7 +17,7 @@ namespace Quillfern.Engine.Physics;
 internal static class JitterPrewarm
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-    private const int Arbiters = 128;
+    internal const int Arbiters = 128;
     // Live contacts the arbiter table makes room for: its shards fill unevenly, so far more than are ever pooled.
     private const int ArbiterTableRoom = 512;
     // Bodies swept for fast motion in one step: the ball and what it strikes, which join the sweep.
@@ -26,6 +28,7 @@ internal static class JitterPrewarm
     private const int BodiesPerIsland = 32;
     private const int Islands = 32;
     private const int Bag = 1024;
+    private const int FreeTreeNodes = 2048;
 
     private static readonly FieldInfo? ArbiterPool = typeof(JWorld).GetField("arbiterPool", Private);
     private static readonly FieldInfo? ArbiterTable = typeof(JWorld).GetField("arbiters", Private);
@@ -67,16 +70,49 @@ internal static class JitterPrewarm
             GrowBag(typeof(JWorld).GetField("brokenArbiters", Private)?.GetValue(world));
             var tree = world.DynamicTree;
             GrowBag(tree.GetType().GetField("movedProxies", Private)?.GetValue(tree));
-            // The search queues Jitter splits islands with are shared by every world.
-            var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
-            foreach (var name in (string[])["leftSearchQueue", "rightSearchQueue"])
-                (helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
-            foreach (var name in (string[])["visitedBodiesLeft", "visitedBodiesRight"])
-                if (helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) is List<RigidBody> visited && visited.Capacity < Bag) visited.Capacity = Bag;
+            // Tree nodes freed by removed bodies wait on a stack for reuse; it fills as blocks are destroyed,
+            // and a moving body's update (which frees a node and takes one) finds it full.
+            (tree.GetType().GetField("freeNodes", Private)?.GetValue(tree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
             foreach (var name in WorldLists)
                 if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list) SetCapacity(list, Arbiters);
         }
         catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException or MissingMethodException) { }
+    }
+
+    [ThreadStatic] private static bool _threadIsWarm;
+
+    /// <summary>True once <see cref="Thread"/> ran on this thread.</summary>
+    public static bool ThreadIsWarm => _threadIsWarm;
+
+    /// <summary>
+    /// What Jitter keeps per thread, made on the thread that steps (which need not be the one that made
+    /// the world): the queues it splits islands with, its tree-walk stack, and the solver for deep overlaps.
+    /// </summary>
+    public static void Thread(JWorld world)
+    {
+        _threadIsWarm = true;
+        const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+        try
+        {
+            var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+            foreach (var name in (string[])["LeftSearchQueue", "RightSearchQueue"])
+                (helper?.GetProperty(name, Static)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
+            foreach (var name in (string[])["VisitedBodiesLeft", "VisitedBodiesRight"])
+                if (helper?.GetProperty(name, Static)?.GetValue(null) is IList visited) SetCapacity(visited, Bag);
+            // One query makes the tree's walk stack; then it gets room for a deep tree.
+            var probe = new List<IDynamicTreeProxy>();
+            var box = new JBoundingBox(JVector.Zero, JVector.Zero);
+            world.DynamicTree.Query(probe, in box);
+            (typeof(DynamicTree).GetField("_stack", Static)?.GetValue(null) as Stack<int>)?.EnsureCapacity(Bag / 4);
+            // Two boxes in one place: the deep-overlap solver sets up its heaps on first use.
+            var a = new BoxShape(1f);
+            var q = JQuaternion.Identity;
+            var p0 = JVector.Zero;
+            var p1 = new JVector(0.1f, 0f, 0f);
+            NarrowPhase.MprEpa(in a, in a, in q, in q, in p0, in p1, out _, out _, out _, out _);
+            NarrowPhase.Collision(in a, in a, in q, in q, in p0, in p1, out _, out _, out _, out _);
+        }
+        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException) { }
     }
 
     /// <summary>The lists and queries of the sweep for fast bodies (the ball has it on), made once.</summary>

@@ -34,14 +34,17 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _driven = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
-    private List<TriggerPair> _pairs = new();
-    private List<TriggerPair> _nextPairs = new();
-    private Dictionary<long, int> _pairIndex = new();
-    private Dictionary<long, int> _nextPairIndex = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
+    // Every trigger zone and every block pushed off (which turns into one).
+    private readonly List<Collider> _triggers = new(256);
+    private readonly List<IDynamicTreeProxy> _hits = new(64);
+    // Room for many overlaps and calls at once (blocks pouring into the score zone), so a busy step does not grow them.
+    private const int PairRoom = 256;
+    private List<TriggerPair> _pairs = new(PairRoom);
+    private List<TriggerPair> _nextPairs = new(PairRoom);
+    private Dictionary<long, int> _pairIndex = new(PairRoom);
+    private Dictionary<long, int> _nextPairIndex = new(PairRoom);
+    private readonly List<PhysicsEvent> _events = new(PairRoom);
+    private readonly HashSet<Arbiter> _seenArbiters = new(JitterPrewarm.Arbiters, ReferenceEqualityComparer.Instance);
     private readonly List<Arbiter> _dropped = new(16);
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -159,6 +162,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         }
         for (var i = 0; i < _bodies.Count; i++) SyncIn(_bodies[i], seconds);
 
+        if (!JitterPrewarm.ThreadIsWarm) JitterPrewarm.Thread(_jitter);
         _seenArbiters.Clear();
         var firstContact = _events.Count;
         _jitter.Step(seconds, false);

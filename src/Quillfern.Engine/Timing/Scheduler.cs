@@ -14,6 +14,7 @@ public sealed class Scheduler
     // Calls are asked for in play (a point scored, a sound's end): spent ones are reused, so asking allocates nothing.
     private readonly Stack<DelayedCall> _spare = new();
     private const int SpareCalls = 16;
+    private readonly Comparison<DelayedCall> _dueOrder = static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     public Scheduler(GameClock clock)
     {
@@ -119,7 +120,7 @@ public sealed class Scheduler
         foreach (var c in _calls)
             if (!c.Cancelled && _clock.Time + 1e-6f >= c.Due) _dueCalls.Add(c);
         // Earliest first; equal times keep the order they were asked in.
-        _dueCalls.Sort(static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        _dueCalls.Sort(_dueOrder);
         foreach (var c in _dueCalls)
         {
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }

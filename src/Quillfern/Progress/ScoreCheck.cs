@@ -28,6 +28,7 @@ public sealed class ScoreCheck : Component, ITriggerListener
     protected override void Start()
     {
         PrepareScoreTexts(Score);
+        PrepareInvoke(nameof(CanPlayAnim));
         if (ScoreText != null)
         {
             ScoreText.Text = ScoreTextFor(Score);
