@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using Quillfern.Content;
+using Quillfern.Engine.Audio;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
+using Quillfern.Engine.Storage;
+using Quillfern.Settings;
 using Quillfern.Game;
 using Quillfern.Levels;
 using Quillfern.Player;
@@ -25,6 +30,7 @@ public static class AutopilotPlayBenchmark
     public static int Run(string[] args)
     {
         if (args.Contains("--sweep")) return Sweep(Console.Out);
+        if (args.Contains("--window")) return Window(Console.Out);
         Report(Console.Out, "generated level 501, seed 11", Measure(501, 11, AutopilotMode.Steer));
         Report(Console.Out, "shipped level 60", Measure(60, null, AutopilotMode.Steer));
         return 0;
@@ -58,6 +64,103 @@ public static class AutopilotPlayBenchmark
             o.WriteLine($"  end-of-run frame, {outcome} ({bytes.Count} runs): median {Stats.Median(bytes):F0} B, least {bytes.Min():F0} B, most {bytes.Max():F0} B");
         }
         return allocatingFrames == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The same check in a real window (under xvfb-run): live input read from the window, the interface,
+    /// the renderer with shadows and the swap, frame to frame, for a shipped and a generated level.
+    /// </summary>
+    private static int Window(TextWriter o)
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("This benchmark needs a display: xvfb-run -a -s \"-screen 0 1280x1024x24\" ...");
+            return 2;
+        }
+        var allocating = 0;
+        foreach (var (level, seed) in ((int, int?)[])[(60, null), (501, 11)])
+        {
+            var run = MeasureInWindow(level, seed);
+            var name = seed == null ? $"window, shipped level {level}" : $"window, generated level {level}, seed {seed}";
+            Report(o, name, run);
+            allocating += run.Allocating.Count;
+        }
+        return allocating == 0 ? 0 : 1;
+    }
+
+    private static RunFigures MeasureInWindow(int level, int? seed)
+    {
+        var figures = new RunFigures();
+        var dir = Path.Combine(Path.GetTempPath(), "quillfern-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ProcessState.ResetAll();
+            var runtime = new Runtime();
+            runtime.MakeCurrent();
+            var finger = ScriptedInput.Install(runtime);
+            runtime.SetService(finger);
+            AudioDevice.Install(runtime, silent: true);
+            GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
+            Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
+            Preferences.SetInt(PrefKeys.FromStarting, 0);
+            var pilot = new Autopilot(finger, AutopilotMode.Score);
+            var framesInPlay = 0;
+            var probe = new FrameProbe();
+            var started = Stopwatch.GetTimestamp();
+            var last = started;
+            var options = new WindowHostOptions
+            {
+                Silent = true,
+                LiveInput = true, // the window's own mouse and keys are read every frame too
+                FixedFrameSeconds = 1f / 60f,
+                OnStarted = r =>
+                {
+                    Preferences.SetInt(PrefKeys.CurrentLevel, level);
+                    Preferences.DeleteKey(PrefKeys.IncompleteLevel);
+                    if (seed is int s) RandomSource.Seed(s);
+                    r.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+                    probe.AttachTo(r);
+                    probe.Begin();
+                },
+                OnFrameDrawn = (r, _) =>
+                {
+                    // From one drawn frame to the next: the swap, input, the game's frame and its drawing.
+                    probe.End();
+                    var allocated = probe.Total;
+                    var now = Stopwatch.GetTimestamp();
+                    var gm = GameManager.Instance;
+                    if (gm is { GameEnded: true } && framesInPlay > 0)
+                    {
+                        figures.End = (framesInPlay + 1, allocated, probe.Where(0));
+                        r.RequestQuit();
+                        return;
+                    }
+                    if (gm is { GameStarted: true })
+                    {
+                        framesInPlay++;
+                        figures.Times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                        if (framesInPlay > SettleFrames)
+                        {
+                            figures.PerFrame.Add(allocated);
+                            if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(0)));
+                        }
+                    }
+                    last = now;
+                    if (Stopwatch.GetElapsedTime(started).TotalMinutes > 5) r.RequestQuit();
+                    r.Clock.TargetFrameRate = 0;
+                    pilot.BeforeFrame();
+                    probe.Begin();
+                },
+            };
+            using (var host = new WindowHost(runtime, options)) host.Run();
+            figures.Seconds = framesInPlay / 60.0;
+            figures.Outcome = GameManager.Instance is { GameEnded: true, GameStarted: true } ? "win" : GameManager.Instance?.GameEnded == true ? "death" : "unfinished";
+            return figures;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static string Name(AutopilotMode mode) => mode == AutopilotMode.Score ? "pushing blocks off" : "steering";

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -17,6 +18,7 @@ namespace Quillfern.Engine.Physics;
 internal static class JitterPrewarm
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
     internal const int Arbiters = 128;
     // Live contacts the arbiter table makes room for: its shards fill unevenly, so far more than are ever pooled.
     private const int ArbiterTableRoom = 512;
@@ -30,14 +32,18 @@ internal static class JitterPrewarm
     private const int Bag = 1024;
     private const int FreeTreeNodes = 2048;
 
-    private static readonly FieldInfo? ArbiterPool = typeof(JWorld).GetField("arbiterPool", Private);
-    private static readonly FieldInfo? ArbiterTable = typeof(JWorld).GetField("arbiters", Private);
-    private static readonly FieldInfo? IslandPool = typeof(JWorld).GetField("islandPool", Private);
-    private static readonly FieldInfo? HandleToIsland = typeof(JWorld).GetField("handleToIsland", Private);
-    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
-    private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
-    private static readonly FieldInfo? BodyIsland = typeof(RigidBody).GetField("InternalIsland", Private);
-    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
+    // Declared before the fields below: their lookups note misses here.
+    /// <summary>Jitter members this looked for and did not find (a Jitter update moved them): those first touches allocate again.</summary>
+    internal static readonly ConcurrentDictionary<string, byte> Unreached = new();
+
+    private static readonly FieldInfo? ArbiterPool = Field(typeof(JWorld), "arbiterPool", Private);
+    private static readonly FieldInfo? ArbiterTable = Field(typeof(JWorld), "arbiters", Private);
+    private static readonly FieldInfo? IslandPool = Field(typeof(JWorld), "islandPool", Private);
+    private static readonly FieldInfo? HandleToIsland = Field(typeof(JWorld), "handleToIsland", Private);
+    private static readonly FieldInfo? BodyContacts = Field(typeof(RigidBody), "InternalContacts", Private);
+    private static readonly FieldInfo? BodyConnections = Field(typeof(RigidBody), "InternalConnections", Private);
+    private static readonly FieldInfo? BodyIsland = Field(typeof(RigidBody), "InternalIsland", Private);
+    private static readonly FieldInfo? IslandBodies = Field(typeof(Island), "InternalBodies", Private);
     private static readonly string[] WorldLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "dispatchArbiters", "retiredArbiters", "islandRanges"];
 
     public static void World(JWorld world)
@@ -48,7 +54,7 @@ internal static class JitterPrewarm
                 for (var i = pool.Count; i < Arbiters; i++) pool.Push(new Arbiter());
             // The table of live arbiters is split into shards, each a dictionary.
             if (ArbiterTable?.GetValue(world) is { } table
-                && table.GetType().GetField("dictionaries", Private)?.GetValue(table) is Array shards)
+                && Field(table.GetType(), "dictionaries", Private)?.GetValue(table) is Array shards)
                 foreach (var shard in shards)
                     shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [ArbiterTableRoom / Math.Max(1, shards.Length) + 8]);
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
@@ -66,15 +72,15 @@ internal static class JitterPrewarm
             (HandleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(Arbiters);
             // Lists Jitter keeps as its own bags: the proxies that moved this step, the arbiters waiting to
             // be added or broken. Many falling bodies at once would grow them.
-            GrowBag(typeof(JWorld).GetField("deferredArbiters", Private)?.GetValue(world));
-            GrowBag(typeof(JWorld).GetField("brokenArbiters", Private)?.GetValue(world));
+            GrowBag(Field(typeof(JWorld), "deferredArbiters", Private)?.GetValue(world));
+            GrowBag(Field(typeof(JWorld), "brokenArbiters", Private)?.GetValue(world));
             var tree = world.DynamicTree;
-            GrowBag(tree.GetType().GetField("movedProxies", Private)?.GetValue(tree));
+            GrowBag(Field(tree.GetType(), "movedProxies", Private)?.GetValue(tree));
             // Tree nodes freed by removed bodies wait on a stack for reuse; it fills as blocks are destroyed,
             // and a moving body's update (which frees a node and takes one) finds it full.
-            (tree.GetType().GetField("freeNodes", Private)?.GetValue(tree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
+            (Field(tree.GetType(), "freeNodes", Private)?.GetValue(tree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
             foreach (var name in WorldLists)
-                if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list) SetCapacity(list, Arbiters);
+                if (Field(typeof(JWorld), name, Private)?.GetValue(world) is IList list) SetCapacity(list, Arbiters);
         }
         catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException or MissingMethodException) { }
     }
@@ -91,19 +97,19 @@ internal static class JitterPrewarm
     public static void Thread(JWorld world)
     {
         _threadIsWarm = true;
-        const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
         try
         {
             var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+            if (helper == null) Unreached.TryAdd("IslandHelper", 0);
             foreach (var name in (string[])["LeftSearchQueue", "RightSearchQueue"])
-                (helper?.GetProperty(name, Static)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
+                (Property(helper, name, Static)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
             foreach (var name in (string[])["VisitedBodiesLeft", "VisitedBodiesRight"])
-                if (helper?.GetProperty(name, Static)?.GetValue(null) is IList visited) SetCapacity(visited, Bag);
+                if (Property(helper, name, Static)?.GetValue(null) is IList visited) SetCapacity(visited, Bag);
             // One query makes the tree's walk stack; then it gets room for a deep tree.
             var probe = new List<IDynamicTreeProxy>();
             var box = new JBoundingBox(JVector.Zero, JVector.Zero);
             world.DynamicTree.Query(probe, in box);
-            (typeof(DynamicTree).GetField("_stack", Static)?.GetValue(null) as Stack<int>)?.EnsureCapacity(Bag / 4);
+            (Field(typeof(DynamicTree), "_stack", Static)?.GetValue(null) as Stack<int>)?.EnsureCapacity(Bag / 4);
             // Two boxes in one place: the deep-overlap solver sets up its heaps on first use.
             var a = new BoxShape(1f);
             var q = JQuaternion.Identity;
@@ -119,9 +125,10 @@ internal static class JitterPrewarm
     private static void SweepRoom(JWorld world)
     {
         var queryType = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic);
-        if (queryType != null && typeof(JWorld).GetField("ccdQueries", Private)?.GetValue(world) is IList queries)
+        if (queryType == null) Unreached.TryAdd("World.CcdQuery", 0);
+        if (queryType != null && Field(typeof(JWorld), "ccdQueries", Private)?.GetValue(world) is IList queries)
         {
-            var hits = queryType.GetField("Hits", Private);
+            var hits = Field(queryType, "Hits", Private);
             for (var i = queries.Count; i < SweptBodies; i++)
             {
                 var query = Activator.CreateInstance(queryType, world);
@@ -130,10 +137,24 @@ internal static class JitterPrewarm
             }
         }
         foreach (var name in (string[])["ccdBodies", "ccdShapes", "ccdContacts"])
-            if (typeof(JWorld).GetField(name, Private)?.GetValue(world) is IList list) SetCapacity(list, SweptBodies);
-        (typeof(JWorld).GetField("ccdBodySet", Private)?.GetValue(world) as HashSet<RigidBody>)?.EnsureCapacity(SweptBodies);
-        var pairs = typeof(JWorld).GetField("ccdPairs", Private)?.GetValue(world);
+            if (Field(typeof(JWorld), name, Private)?.GetValue(world) is IList list) SetCapacity(list, SweptBodies);
+        (Field(typeof(JWorld), "ccdBodySet", Private)?.GetValue(world) as HashSet<RigidBody>)?.EnsureCapacity(SweptBodies);
+        var pairs = Field(typeof(JWorld), "ccdPairs", Private)?.GetValue(world);
         pairs?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [SweptBodies]);
+    }
+
+    private static FieldInfo? Field(Type type, string name, BindingFlags flags)
+    {
+        var f = type.GetField(name, flags);
+        if (f == null) Unreached.TryAdd(type.Name + "." + name, 0);
+        return f;
+    }
+
+    private static PropertyInfo? Property(Type? type, string name, BindingFlags flags)
+    {
+        var p = type?.GetProperty(name, flags);
+        if (p == null && type != null) Unreached.TryAdd(type.Name + "." + name, 0);
+        return p;
     }
 
     private static void SetCapacity(IList list, int atLeast)
@@ -146,8 +167,8 @@ internal static class JitterPrewarm
     {
         if (bag == null) return;
         var t = bag.GetType();
-        var array = t.GetField("array", Private);
-        var counter = t.GetField("counter", Private);
+        var array = Field(t, "array", Private);
+        var counter = Field(t, "counter", Private);
         if (array?.GetValue(bag) is not Array items || counter?.GetValue(bag) is not 0 || items.Length >= Bag) return;
         array.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, Bag));
     }
