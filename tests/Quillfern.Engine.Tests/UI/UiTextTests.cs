@@ -7,14 +7,14 @@ public class UiTextTests
 {
     // The drawn bytes are the text up to the first zero, whatever the buffer held before.
     [Theory]
-    [InlineData(new[] { "12345", "7" })]
-    [InlineData(new[] { "9", "10", "100", "99" })]
-    [InlineData(new[] { "a long caption that outgrows the first buffer", "ok", "" })]
-    [InlineData(new[] { "BEST: 12", "Café ☕", "x" })]
-    public void Each_change_leaves_exactly_the_new_text_as_zero_terminated_utf8(string[] texts)
+    [InlineData("12345|7")]
+    [InlineData("9|10|100|99")]
+    [InlineData("a long caption that outgrows the first buffer|ok|")]
+    [InlineData("BEST: 12|Café ☕|x")]
+    public void Each_change_leaves_exactly_the_new_text_as_zero_terminated_utf8(string changes)
     {
         var text = new UiText();
-        foreach (var t in texts)
+        foreach (var t in changes.Split('|'))
         {
             text.Text = t;
             var bytes = text.Utf8;
