@@ -28,7 +28,7 @@ public sealed class RecordReplayWindowTests
             recorded = EndLine(record.Log);
         }
         Assert.Contains("level 2", recorded); // the first level was won and the second begun
-        Assert.Contains("0 playscene", await File.ReadAllTextAsync(file));
+        Assert.Contains("0 play 2", await File.ReadAllTextAsync(file));
 
         Assert.Equal(recorded, EndLine(await RunHeadlessReplay(file)));
 

@@ -8,7 +8,8 @@ namespace Quillfern.Engine.Desktop.Ads;
 /// <summary>
 /// The advert network built into the game, so it runs offline with no account: it serves house
 /// adverts after a load delay, at a fill rate, with the faults its options ask for. It keeps its own
-/// clock on real host time, so adverts count down while the game's frames are paused. Every event is
+/// clock on the host's frame times (real time; in a replay the recorded ones), so adverts count down
+/// while the game's frames are paused. Every event is
 /// posted to the main-thread queue. The window host draws it (<see cref="HouseAdRenderer"/>); without a
 /// window it runs the same with nothing drawn, and a viewer or a test closes its adverts.
 /// </summary>
@@ -158,6 +159,19 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
             ad.OnWatchedToEnd?.Invoke();
         }
         if (ad.IsOpen) Viewer?.Watch(ad);
+    }
+
+    /// <summary>
+    /// Ends every load still waiting now, as if its wait were over (each then fills or fails as it would).
+    /// A replayed play starts from here, so how long the start-up took cannot change which adverts are ready.
+    /// </summary>
+    public void FinishLoadsNow()
+    {
+        for (var i = 0; i < _loading.Count;)
+        {
+            if (_loading[i].Tick(float.PositiveInfinity)) _loading.RemoveAt(i);
+            else i++;
+        }
     }
 
     public bool TakeInput(InputState input)
