@@ -52,12 +52,14 @@ public sealed class PlayRecorder : IInputSource
         _started = true;
         var seed = Environment.TickCount & 0x7FFFFFFF;
         Recording.Seed = seed;
-        Recording.StepCarry = _runtime.Clock.FixedStepCarry;
+        var clock = _runtime.Clock.Readings;
+        Recording.StepCarry = clock.FixedStepCarry;
+        Recording.ClockSums = (clock.FrameTime, clock.FixedTime, clock.UnscaledTime, clock.SmoothDeltaTime);
         RandomSource.Seed(seed);
         if (_runtime.TryGetService<HouseAdNetwork>() is { } adverts)
         {
-            // Whatever the start-up's adverts were still waiting for is ready now, here as in the replay.
-            adverts.FinishLoadsNow();
+            Recording.AdTime = adverts.Time;
+            Recording.AdWaits.AddRange(adverts.WaitingLoads());
             Recording.Adverts = CopyOf(adverts.Options);
             Recording.AdViewer = adverts.Viewer switch
             {

@@ -39,6 +39,15 @@ public sealed class PlayRecording
     /// <summary>Game time carried towards the next physics step when the play scene loaded.</summary>
     public float? StepCarry { get; set; }
 
+    /// <summary>The engine clock's sums when the play scene loaded (the carry is <see cref="StepCarry"/>).</summary>
+    public (float FrameTime, float FixedTime, float UnscaledTime, float SmoothDeltaTime)? ClockSums { get; set; }
+
+    /// <summary>The advert network's clock when the play scene loaded.</summary>
+    public float? AdTime { get; set; }
+
+    /// <summary>The advert loads still waiting when the play scene loaded: kind and due time, oldest first.</summary>
+    public List<(string Kind, float Due)> AdWaits { get; } = new();
+
     /// <summary>The window's size when the play scene loaded; none for a play without a window.</summary>
     public (int Width, int Height)? Window { get; set; }
 
@@ -90,9 +99,13 @@ public sealed class PlayRecording
         if (Clock is { } clock) sb.Append("0 clock ").Append(clock.ToString("o", Inv)).Append('\n');
         if (Seed is int s) sb.Append("0 seed ").Append(s.ToString(Inv)).Append('\n');
         if (StepCarry is float c) sb.Append("0 carry ").Append(c.ToString("R", Inv)).Append('\n');
+        if (ClockSums is var (ft, fx, un, sm))
+            sb.Append("0 gameclock ").Append(string.Join(' ', new[] { ft, fx, un, sm }.Select(v => v.ToString("R", Inv)))).Append('\n');
         if (Window is var (w, h)) sb.Append("0 window ").Append(w.ToString(Inv)).Append(' ').Append(h.ToString(Inv)).Append('\n');
         if (Adverts is { } ads) WriteAdverts(sb, ads);
         if (AdViewer != null) sb.Append("0 ads viewer ").Append(AdViewer).Append('\n');
+        if (AdTime is float at) sb.Append("0 ads time ").Append(at.ToString("R", Inv)).Append('\n');
+        foreach (var (kind, due) in AdWaits) sb.Append("0 ads waiting ").Append(kind).Append(' ').Append(due.ToString("R", Inv)).Append('\n');
         foreach (var (key, i, t) in Preferences)
         {
             if (i is int v) sb.Append("0 pref int ").Append(key).Append(' ').Append(v.ToString(Inv)).Append('\n');
@@ -180,7 +193,7 @@ public sealed class PlayRecording
                 events.Append('\n');
                 continue;
             }
-            var startLine = parts[1] is "clock" or "seed" or "carry" or "pref" or "ads" || (parts[1] == "window" && frame == 0);
+            var startLine = parts[1] is "clock" or "seed" or "carry" or "gameclock" or "pref" or "ads" || (parts[1] == "window" && frame == 0);
             if (startLine && frame != 0) throw Bad($"'{parts[1]}' belongs to frame 0.");
             switch (parts[1])
             {
@@ -192,6 +205,11 @@ public sealed class PlayRecording
                     break;
                 case "carry":
                     play.StepCarry = Seconds(rest, Bad);
+                    break;
+                case "gameclock":
+                    var sums = rest.Split(' ');
+                    if (sums.Length != 4) throw Bad("expected four sums of seconds.");
+                    play.ClockSums = (Seconds(sums[0], Bad), Seconds(sums[1], Bad), Seconds(sums[2], Bad), Seconds(sums[3], Bad));
                     break;
                 case "pref":
                     play.Preferences.Add(ParsePreference(rest, Bad));
@@ -267,6 +285,15 @@ public sealed class PlayRecording
                     case "reward-withheld" when fault.Length == 1: faults.RewardWithheld = true; break;
                     default: throw bad("expected 'load \"...\"', 'show \"...\"', 'shows-nothing' or 'reward-withheld'.");
                 }
+                break;
+            case "time":
+                play.AdTime = Seconds(value, bad);
+                break;
+            case "waiting":
+                var wait = value.Split(' ');
+                if (wait.Length != 2 || wait[0] is not ("banner" or "interstitial" or "rewarded"))
+                    throw bad("expected 'banner', 'interstitial' or 'rewarded' and the time it is due.");
+                play.AdWaits.Add((wait[0], Seconds(wait[1], bad)));
                 break;
             case "viewer":
                 play.AdViewer = value is PlayerViewer or PatientViewer or ImpatientViewer ? value : throw bad($"expected {PlayerViewer}, {PatientViewer} or {ImpatientViewer}.");

@@ -3,6 +3,7 @@ using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Storage;
+using Quillfern.Engine.Timing;
 
 namespace Quillfern.Replays;
 
@@ -55,6 +56,8 @@ public sealed class PlayReplayer : IInputSource
         DeviceClock.Override(replayer._clock);
         if (runtime.TryGetService<HouseAdNetwork>() is { } adverts)
         {
+            // Its loads wait for the play scene, where they take up the recording's waits.
+            adverts.Held = true;
             if (play.Adverts is { } recorded) CopyInto(recorded, adverts.Options);
             adverts.Viewer = play.AdViewer switch
             {
@@ -109,8 +112,14 @@ public sealed class PlayReplayer : IInputSource
         _started = true;
         PutBackStart();
         if (_play.Seed is int seed) RandomSource.Seed(seed);
-        if (_play.StepCarry is float carry) _runtime.Clock.FixedStepCarry = carry;
-        _runtime.TryGetService<HouseAdNetwork>()?.FinishLoadsNow();
+        if (_play.ClockSums is var (frameTime, fixedTime, unscaled, smooth))
+            _runtime.Clock.Readings = new GameClockReadings(frameTime, fixedTime, unscaled, smooth, _play.StepCarry ?? 0f);
+        else if (_play.StepCarry is float carry) _runtime.Clock.FixedStepCarry = carry;
+        if (_runtime.TryGetService<HouseAdNetwork>() is { } adverts)
+        {
+            adverts.ResumeLoads(_play.AdTime ?? adverts.Time, _play.AdWaits);
+            adverts.Held = false;
+        }
     }
 
     /// <summary>The frame the whole recording has been played by: for a plain input file its last event's frame.</summary>
