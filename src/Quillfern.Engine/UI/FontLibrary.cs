@@ -9,8 +9,8 @@ namespace Quillfern.Engine.UI;
 /// </summary>
 internal sealed class FontLibrary
 {
-    private static readonly int[] Sizes = [14, 18, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200];
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Sizes = [14, 18, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200];
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(bool Bold, int Size), Font> _fonts = new();
     private string? _regular;
     private string? _bold;
@@ -24,7 +24,11 @@ internal sealed class FontLibrary
             if (s >= pixelSize * 0.9f) { size = s; break; }
         if (_fonts.TryGetValue((bold, size), out var f)) return f;
         var path = bold ? _bold ?? _regular : _regular;
-        f = path != null ? Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+        // An atlas the start-up drew ahead on a worker only needs its texture made here.
+        var ahead = FontAtlasPrefetch.Take(bold, size);
+        f = ahead != null ? ahead.Upload()
+            : path != null ? Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+        FontAtlasPrefetch.Note(bold, size);
         // Each atlas is drawn at most about 1.5 times smaller than it was made, which bilinear filtering
         // handles; mipmaps would cost a software renderer some 40 ms at start-up for the largest one.
         if (f.Texture.Id == 0) f = Raylib.GetFontDefault();

@@ -68,10 +68,11 @@ public static class GameCommand
                 return GameLauncher.RunHeadless(Options(session));
             }
             // One game per data folder: a second one stops before it opens a window.
+            var paths = GameIdentity.Paths(result.GetValue(common.DataDir));
             // A recorded play replays in a folder of its own and leaves the player's alone, lock file and all.
             string? unavailable = null;
             using var held = RecordedPlay(result.GetValue(replay)) ? null
-                : DataFolderGuard.Take(GameIdentity.Paths(result.GetValue(common.DataDir)).DataDirectory, io.Error, out unavailable);
+                : DataFolderGuard.Take(paths.DataDirectory, io.Error, out unavailable);
             if (held == null && !RecordedPlay(result.GetValue(replay))) return 1;
             // The log and the settings are made on a worker thread while the window opens.
             var starting = Task.Run(() =>
@@ -82,7 +83,7 @@ public static class GameCommand
             });
             try
             {
-                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default));
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths);
             }
             finally
             {
