@@ -12,6 +12,8 @@ namespace Quillfern;
 public static class GameLauncher
 {
     public const string NotificationsFile = "notifications.db";
+    /// <summary>In the state folder: the font atlases the last start drew first, drawn ahead by the next one.</summary>
+    public const string StartupFontsFile = "startup-fonts.txt";
 
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
@@ -71,15 +73,16 @@ public static class GameLauncher
     }
 
     /// <summary>Opens the game's window and runs until it closes (or for the given frames); returns the exit code.</summary>
-    public static int RunWindow(LaunchOptions options) => RunWindow(Task.FromResult(options));
+    public static int RunWindow(LaunchOptions options) => RunWindow(Task.FromResult(options), options.Paths);
 
     /// <summary>
     /// As <see cref="RunWindow(LaunchOptions)"/>, for options still being made on another thread (the log,
     /// the settings). Opening the window is the slowest step of the start-up and needs none of them, so it
     /// goes first, while the options and then the game's services (stored data, reminders, physics, the
-    /// sound device) are made on a worker thread; the first frame waits for both.
+    /// sound device) are made on a worker thread; the first frame waits for both. With the game's folders
+    /// (known before the options are), the window also draws ahead the fonts the last start drew first.
     /// </summary>
-    public static int RunWindow(Task<LaunchOptions> starting)
+    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null)
     {
         // Without a display the native window cannot open; say so instead of failing deep inside it.
         if (!WindowHost.DisplayAvailable())
@@ -94,7 +97,10 @@ public static class GameLauncher
         var runtime = new Runtime();
         runtime.MakeCurrent();
         // Only the window's own options (size, flags, title) are read when it opens; the rest, the icon too, are set below.
-        var hostOptions = new WindowHostOptions();
+        var hostOptions = new WindowHostOptions
+        {
+            StartupFontsFile = paths == null ? null : Path.Combine(paths.StateDirectory, StartupFontsFile),
+        };
         using var host = new WindowHost(runtime, hostOptions);
         var services = starting.ContinueWith(t =>
         {

@@ -10,7 +10,9 @@ namespace Quillfern.Bench.Startup;
 /// in one run. Prints medians of the wall time, the first frame and the peak memory, the ratios pair by
 /// pair, and the game's own start-up marks.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Quillfern.Bench -- startup [--runs N] [--game NAME=PATH]...
-/// With --game (repeatable) those builds are measured instead of this checkout's, each against the same bare runs.
+/// With --game (repeatable) those builds are measured instead of this checkout's, each against the same bare runs,
+/// e.g. --game release=src/Quillfern/bin/Release/net10.0/Quillfern --game debug=src/Quillfern/bin/Debug/net10.0/Quillfern
+/// (the Debug build is what a plain <c>dotnet run --project src/Quillfern</c> starts).
 /// </summary>
 public static partial class StartupBenchmark
 {
@@ -86,15 +88,26 @@ public static partial class StartupBenchmark
                 if (pairs[0].Second.PeakKiB > 0)
                     Row("peak memory", pairs.Select(p => p.First.PeakKiB / 1024).ToList(), pairs.Select(p => p.Second.PeakKiB / 1024).ToList(), "MiB");
                 if (gameRuns[k][0].Marks.Count <= 2) continue;
-                Console.WriteLine("  its marks (median ms from the process start):");
-                foreach (var mark in gameRuns[k][0].Marks.Keys)
-                    Console.WriteLine($"    {Stats.Median(gameRuns[k].Select(r => r.Marks.GetValueOrDefault(mark, double.NaN)).ToList()),7:F1}  {mark}");
+                Console.WriteLine("  its marks (median ms from the process start; methods the JIT had compiled by then):");
+                PrintMarks(gameRuns[k]);
             }
+            Console.WriteLine(" bare's marks:");
+            PrintMarks(bareRuns);
             return 0;
         }
         finally
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void PrintMarks(List<RunResult> runs)
+    {
+        foreach (var mark in runs[0].Marks.Keys)
+        {
+            var ms = Stats.Median(runs.Select(r => r.Marks.GetValueOrDefault(mark, double.NaN)).ToList());
+            var jit = runs[0].Jit.ContainsKey(mark) ? $"{Stats.Median(runs.Select(r => r.Jit.GetValueOrDefault(mark, double.NaN)).ToList()),6:F0}" : "     –";
+            Console.WriteLine($"    {ms,7:F1}  {jit}  {mark}");
         }
     }
 
@@ -105,7 +118,7 @@ public static partial class StartupBenchmark
             $"ratio pair by pair median {Stats.Median(ratios):F2} (min {ratios.Min():F2}, max {ratios.Max():F2})");
     }
 
-    private sealed record RunResult(int Exit, double WallMs, Dictionary<string, double> Marks, double PeakKiB, string StandardError);
+    private sealed record RunResult(int Exit, double WallMs, Dictionary<string, double> Marks, Dictionary<string, double> Jit, double PeakKiB, string StandardError);
 
     private static RunResult Launch(string exe, string[] args, string stateDir)
     {
@@ -126,6 +139,7 @@ public static partial class StartupBenchmark
         var wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var text = stderr.Result;
         var marks = new Dictionary<string, double>();
+        var jit = new Dictionary<string, double>();
         double peak = 0;
         foreach (Match m in MarkLine().Matches(text))
         {
@@ -138,8 +152,9 @@ public static partial class StartupBenchmark
                 what = "exit";
             }
             marks.TryAdd(what, ms);
+            if (m.Groups[3].Success) jit.TryAdd(what, double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
         }
-        return new RunResult(p.ExitCode, wall, marks, peak, text);
+        return new RunResult(p.ExitCode, wall, marks, jit, peak, text);
     }
 
     private static string LoadAverage()
@@ -155,7 +170,7 @@ public static partial class StartupBenchmark
         throw new InvalidOperationException("Run the benchmark from inside the repository.");
     }
 
-    [GeneratedRegex(@"^\[start-up\] ([0-9.]+) ms (.*)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\[start-up\] ([0-9.]+) ms (.*?)(?: \(jit (\d+)\))?$", RegexOptions.Multiline)]
     private static partial Regex MarkLine();
 
     [GeneratedRegex(@"peak memory (\d+) KiB")]

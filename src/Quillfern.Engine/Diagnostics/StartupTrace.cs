@@ -5,8 +5,9 @@ namespace Quillfern.Engine.Diagnostics;
 /// <summary>
 /// Timestamps of the start-up, for the start-up benchmark: when QUILLFERN_TRACE_T0 holds a
 /// <see cref="Stopwatch"/> timestamp taken by the parent just before it started this process, each
-/// mark prints "[start-up] MS ms WHAT" to standard error, MS counted from that moment (the clock is
-/// the system's monotonic one, shared by every process). Without the variable a mark does nothing.
+/// mark prints "[start-up] MS ms WHAT (jit N)" to standard error, MS counted from that moment (the clock is
+/// the system's monotonic one, shared by every process) and N the methods the JIT has compiled so far, on
+/// every thread. Without the variable a mark does nothing.
 /// </summary>
 public static class StartupTrace
 {
@@ -17,7 +18,7 @@ public static class StartupTrace
     public static void Mark(string what)
     {
         if (Origin == 0) return;
-        Console.Error.WriteLine($"[start-up] {Stopwatch.GetElapsedTime(Origin).TotalMilliseconds:F1} ms {what}");
+        Console.Error.WriteLine($"[start-up] {Stopwatch.GetElapsedTime(Origin).TotalMilliseconds:F1} ms {what} (jit {System.Runtime.JitInfo.GetCompiledMethodCount()})");
     }
 
     /// <summary>The last mark: also the process's peak resident memory, from the kernel's own count.</summary>

@@ -126,6 +126,8 @@ public sealed class WindowHost : IDisposable
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        FontAtlasPrefetch.Begin(_options.StartupFontsFile, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -232,6 +234,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_windowOpen) return;
         foreach (var d in Runtime.DisposableServices()) d.Dispose();
+        FontAtlasPrefetch.End();
         Raylib.CloseWindow();
         _open = false;
         _windowOpen = false;

@@ -30,6 +30,11 @@ public sealed class WindowHostOptions
     public Func<float>? NextFrameSeconds { get; set; }
     /// <summary>Reads the window's mouse, touch and keyboard as input (off when a script or a replay is the only finger).</summary>
     public bool LiveInput { get; set; } = true;
+    /// <summary>
+    /// When set, the file where the window notes the font atlases its first second drew; the next start
+    /// draws those on worker threads while its window opens.
+    /// </summary>
+    public string? StartupFontsFile { get; set; }
     /// <summary>Called after the window opens and the drawing, input and audio are installed, before the first frame.</summary>
     public Action<Runtime>? OnStarted { get; set; }
     /// <summary>Called after each frame is drawn, before it is shown (tests read pixels here).</summary>

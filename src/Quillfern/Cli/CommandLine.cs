@@ -25,6 +25,7 @@ public static class CommandLine
         try
         {
             var parsed = root.Parse(args);
+            StartupTrace.Mark("command line read");
             // The level tools promise exit code 2 for a command line they cannot use.
             if (parsed.Errors.Count > 0 && args.Length > 0 && args[0] == "levels")
             {

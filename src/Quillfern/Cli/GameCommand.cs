@@ -51,7 +51,8 @@ public static class GameCommand
                 return GameLauncher.RunHeadless(Options(session));
             }
             // One game per data folder: a second one stops before it opens a window.
-            using var held = DataFolderGuard.Take(GameIdentity.Paths(result.GetValue(common.DataDir)).DataDirectory, io.Error, out var unavailable);
+            var paths = GameIdentity.Paths(result.GetValue(common.DataDir));
+            using var held = DataFolderGuard.Take(paths.DataDirectory, io.Error, out var unavailable);
             if (held == null) return 1;
             // The log and the settings are made on a worker thread while the window opens.
             var starting = Task.Run(() =>
@@ -62,7 +63,7 @@ public static class GameCommand
             });
             try
             {
-                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default));
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths);
             }
             finally
             {

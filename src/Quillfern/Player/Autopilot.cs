@@ -57,6 +57,9 @@ public sealed class Autopilot
     private float _first;
     private float _switchIn = Horizon;
     private float _then;
+    // A third leg: after sweeping a rim, back to where the track is clear.
+    private float _lastIn = Horizon;
+    private float _last;
     private Choice _best;
     private PrefabSpawner? _level;
     private int _panelWait;
@@ -68,12 +71,21 @@ public sealed class Autopilot
     {
         _finger = finger;
         Mode = mode;
+        _careful = mode == AutopilotMode.Score;
         var n = (int)MathF.Round(2f * 4.4f / 0.2f) + 1;
-        _targets = new float[n];
+        _targets = new float[n + 2];
         for (var i = 0; i < n; i++) _targets[i] = -4.4f + 0.2f * i;
+        // Aims past the rims: the ball rolls along a rim pressing outward, which sweeps its blocks off.
+        _targets[n] = -RimPress;
+        _targets[n + 1] = RimPress;
     }
 
     public AutopilotMode Mode { get; }
+
+    // The scoring pilot swings hard out to the rims and back, close by the deadly boxes: it reckons with the
+    // ball's own sideways speed and with the physics reporting a touch a step early. The steering pilot keeps
+    // to easy lines and is tuned without them.
+    private readonly bool _careful;
 
     /// <summary>The autopilot a player watches in the window: it plays level after level, answering every panel on the way.</summary>
     public static Autopilot ForWindow(ScriptedInput finger) => new(finger, AutopilotMode.Score) { PlaysOn = true };
@@ -175,6 +187,7 @@ public sealed class Autopilot
         _targetX = 0f;
         _speed = 3.4f;
         _switchIn = Horizon;
+        _lastIn = Horizon;
     }
 
     /// <summary>Taps the control that plays on, once it is fully shown; a second of pause between taps.</summary>
@@ -218,6 +231,9 @@ public sealed class Autopilot
     private void Plan(BallController ball)
     {
         var p = ball.Transform.Position;
+        _startVx = ball.playerRigidBody?.Velocity.X ?? 0f;
+        // Against a rim the body keeps an outward speed that moves it nowhere; turning in starts from rest.
+        if (MathF.Abs(p.X) >= TrackGeometry.BallCentreLimit - 0.01f && _startVx * p.X > 0f) _startVx = 0f;
         var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
         var radius = TrackGeometry.BallRadius;
         var reachZ = p.Z + Lookahead + 2f;
@@ -242,7 +258,7 @@ public sealed class Autopilot
         var farUp = p.Z - camZ > ComfortableLead;
         _cruise = farUp ? 2.6f : 3.2f;
         _paceWeight = farUp ? 2f : 0.6f;
-        _best = new Choice(-1f, float.MaxValue, _targetX, Horizon, _targetX, _speed);
+        _best = new Choice(-1f, float.MaxValue, _targetX, Horizon, _targetX, _speed, Horizon, _targetX);
         foreach (var speed in Speeds)
         {
             foreach (var target in _targets)
@@ -269,6 +285,8 @@ public sealed class Autopilot
         _first = _best.First;
         _switchIn = _best.SwitchAt;
         _then = _best.Then;
+        _lastIn = _best.LastAt;
+        _last = _best.Last;
         _targetX = _first;
         _speed = _best.Speed;
         PlanClearDistance = _best.Clear;
@@ -291,26 +309,61 @@ public sealed class Autopilot
             foreach (var first in new[] { p.X, x - side * 1.3f, x - side * 0.9f })
                 foreach (var switchAt in ShoveSwitchTimes)
                     foreach (var speed in ShoveSpeeds)
-                        Consider(p, camZ, radius, first, switchAt, side * TrackGeometry.BallCentreLimit, speed);
+                        Consider(p, camZ, radius, first, switchAt, side * RimPress, speed);
+        }
+        // Along a rim for a while, sweeping its blocks, then back in before what blocks that rim further on.
+        var sides = 0;
+        foreach (var c in _nearPushables)
+            if (MathF.Abs(c.Center.X) >= SweepFromX) sides |= c.Center.X > 0f ? 2 : 1;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            if ((sides & (side > 0 ? 2 : 1)) == 0) continue;
+            foreach (var lastAt in SweepTimes)
+                foreach (var speed in SweepSpeeds)
+                    for (var j = 0; j < _targets.Length; j += 2)
+                        Consider(p, camZ, radius, side * RimPress, lastAt, side * RimPress, speed, lastAt, _targets[j]);
         }
     }
+
+    private static readonly float[] SweepTimes = { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f, 1.2f, 1.5f, 2f };
+
 
     // Only cubes this far out can be knocked off before the ball reaches the rim itself.
     private const float ShoveFromX = 2.2f;
 
-    private readonly record struct Choice(float Clear, float Cost, float First, float SwitchAt, float Then, float Speed);
+    // The ball's sideways speed when the plan was made: a ball already moving fast one way cannot turn at once.
+    private float _startVx;
+    // The share of the gap to the wanted sideways speed a sample closes (the steering answers in about 0.1 s).
+    private const float VelocityResponse = SampleSeconds / 0.1f;
 
-    private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed)
+    // How late a shove's moves may come (a replan or two) and still get through, for its point to count.
+    private const float Lateness = 0.12f;
+
+    private static readonly float[] SweepSpeeds = { 2.6f, 3f };
+
+    private readonly record struct Choice(float Clear, float Cost, float First, float SwitchAt, float Then, float Speed, float LastAt, float Last);
+
+    private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed) =>
+        Consider(p, camZ, radius, first, switchAt, then, speed, Horizon, then);
+
+    private void Consider(Vector3 p, float camZ, float radius, float first, float switchAt, float then, float speed, float lastAt, float last)
     {
- var (clear, minGap, pushSkew, shoves) = Try(p, camZ, radius, first, switchAt, then, speed);
+        var (clear, minGap, pushSkew, shoves) = Try(p, camZ, radius, first, switchAt, then, speed, lastAt, last);
         // A shove is worth a point only with room to spare: a swing out to the rim is a hard move to correct.
         var bonus = minGap > 0.3f ? 2.5f * shoves : 0f;
-        var cost = -bonus + 0.5f * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
-            + _paceWeight * MathF.Abs(speed - _cruise) + 0.03f * MathF.Abs(then)
+        if (bonus > 0f && clear > _best.Clear - 1e-4f)
+        {
+            // ...and only if the same moves made a little late still get through.
+            var late = Try(p, camZ, radius, first, MathF.Min(switchAt + Lateness, Horizon), then, speed, MathF.Min(lastAt + Lateness, Horizon), last);
+            if (late.Clear < clear - 1e-4f || late.MinGap <= 0f) bonus = 0f;
+        }
+        // Chasing points both ways in turn leaves the ball between them: the scoring pilot holds to its aim harder.
+        var cost = -bonus + (_careful ? 0.8f : 0.5f) * MathF.Abs(first - _targetX) + 0.12f * MathF.Abs(then - p.X) + 1.5f * MathF.Min(pushSkew, 1.5f)
+            + _paceWeight * MathF.Abs(speed - _cruise) + 0.03f * MathF.Abs(last)
             - 1.2f * MathF.Min(minGap, 0.4f) + (switchAt < Horizon ? 0.3f : 0f);
         // A plan that touches nothing wins over one that does; among the touching ones, the one that gets furthest.
         if (clear > _best.Clear + 1e-4f || (MathF.Abs(clear - _best.Clear) <= 1e-4f && cost < _best.Cost))
-            _best = new Choice(clear, cost, first, switchAt, then, speed);
+            _best = new Choice(clear, cost, first, switchAt, then, speed, lastAt, last);
     }
 
     /// <summary>
@@ -318,7 +371,7 @@ public sealed class Autopilot
     /// its closest pass, and how far off centre it meets the first loose cube, plus one if that cube, taken to
     /// ride ahead of the ball, would be shoved into a deadly box (the ball would stall on it or be thrown aside).
     /// </summary>
-    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed)
+    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed, float lastAt, float last)
     {
         var x = start.X;
         var z = start.Z;
@@ -330,19 +383,31 @@ public sealed class Autopilot
         var shoves = 0;
         var shovedMask = 0UL;
         var lastX = x;
+        var vx = _startVx;
         for (var t = SampleSeconds; t <= Horizon + 1e-4f; t += SampleSeconds)
         {
-            var target = t <= switchAt ? first : then;
+            var target = t <= switchAt ? first : t <= lastAt ? then : last;
             lastX = x;
-            x += Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed) * SampleSeconds;
-            x = Math.Clamp(x, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit);
-            z = MathF.Max(z + speed * SampleSeconds, camZ + PlayTuning.CameraSpeed * t + PlayTuning.CameraLead);
+            var wantVx = Math.Clamp((target - x) / LateralLag, -LateralSpeed, LateralSpeed);
+            vx = _careful ? vx + (wantVx - vx) * VelocityResponse : wantVx;
+            x += vx * SampleSeconds;
+            if (MathF.Abs(x) > TrackGeometry.BallCentreLimit)
+            {
+                x = Math.Clamp(x, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit);
+                vx = 0f;
+            }
+            // As the steering does: a ball the camera is closing on is kept at the camera's pace at least.
+            var camAt = camZ + PlayTuning.CameraSpeed * t;
+            var pace = z - camAt < PlayTuning.CameraLead + 0.4f ? MathF.Max(speed, PlayTuning.CameraSpeed) : speed;
+            z = MathF.Max(z + pace * SampleSeconds, camAt + PlayTuning.CameraLead);
             var at = new Vector3(x, start.Y, z);
+            // The physics reports a touch as soon as the ball would reach the box within one step.
+            var stepReach = _careful ? MathF.Sqrt(vx * vx + pace * pace) * PlayTuning.PhysicsStep : 0f;
             foreach (var h in _near)
             {
-                var pad = radius + h.Clearance;
+                var pad = radius + h.Clearance + stepReach;
                 if (z + pad < h.MinZ || z - pad > h.MaxZ) continue;
-                var gap = h.Gap(at, radius, t);
+                var gap = h.Gap(at, radius, t) - stepReach;
                 if (gap < 0f) return (z - start.Z, gap, pushSkew, shoves);
                 if (gap < minGap) minGap = gap;
             }
@@ -354,7 +419,7 @@ public sealed class Autopilot
                     var bit = i < 64 ? 1UL << i : 0UL;
                     if ((shovedMask & bit) != 0) continue;
                     if (z + radius < c.MinZ || z - radius > c.MaxZ || c.Gap(at, radius, t) >= 0f) continue;
-                    if (Mode == AutopilotMode.Score && bit != 0 && Shoved(c, at, x - lastX))
+                    if (Mode == AutopilotMode.Score && bit != 0 && (Shoved(c, at, x - lastX) || Swept(c, at, target)))
                     {
                         // Met from the inside while swinging out: it goes over the edge, not along the track.
                         shoves++;
@@ -386,6 +451,20 @@ public sealed class Autopilot
             if (z - start.Z >= Lookahead) break;
         }
         return (MathF.Min(z - start.Z, Lookahead), minGap, pushSkew, shoves);
+    }
+
+    // Where a plan aims to hold the ball against a rim: the finger keeps pushing out, so the ball presses on.
+    private const float RimPress = TrackGeometry.BallCentreLimit + 0.3f;
+
+    // A block standing this far out is swept off by a ball rolling along the rim and pressing outward.
+    private const float SweepFromX = 3.9f;
+
+    /// <summary>Whether the ball at <paramref name="at"/>, pressed against the rim by its aim, meets a rim block there.</summary>
+    private static bool Swept(AutopilotHazard c, Vector3 at, float aim)
+    {
+        var side = MathF.Sign(c.Center.X);
+        return MathF.Abs(c.Center.X) >= SweepFromX && aim * side > TrackGeometry.BallCentreLimit
+            && at.X * side >= TrackGeometry.BallCentreLimit - 0.05f;
     }
 
     /// <summary>Whether the ball at <paramref name="at"/>, moving outward by <paramref name="dx"/> a sample, meets the cube's inner side.</summary>
@@ -427,7 +506,9 @@ public sealed class Autopilot
         var body = ball.playerRigidBody;
         if (body == null || ball.extraForce <= 0f) return;
         _switchIn -= 1f / PlayTuning.FrameRate;
-        if (_switchIn <= 0f) _targetX = _then;
+        _lastIn -= 1f / PlayTuning.FrameRate;
+        if (_lastIn <= 0f) _targetX = _last;
+        else if (_switchIn <= 0f) _targetX = _then;
         var p = ball.Transform.Position;
         var v = body.Velocity;
         var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;

@@ -24,7 +24,7 @@ internal sealed class GameContent
     public static void PrepareInBackground(Engine.Hosting.Runtime runtime)
     {
         if (ShippedContent.IsValueCreated) return;
-        runtime.Background.Run("prepare the game's content", () =>
+        runtime.Background.Prepare("prepare the game's content", () =>
         {
             _ = Palettes.Shipped;
             _ = PlatformTemplateSet.Shipped;

@@ -28,6 +28,14 @@ public sealed class ReminderDelivery : Component, IUpdatable
     {
         if (Notifications != null) Notifications.Delivered += OnDelivered;
         Toast?.SetActive(false);
+        // The first look at the store waits a frame: the game's first frame is the window's first picture.
+        _nextCheck = float.PositiveInfinity;
+        StartSequence(FirstCheck());
+    }
+
+    private IEnumerator FirstCheck()
+    {
+        yield return null;
         Check();
     }
 

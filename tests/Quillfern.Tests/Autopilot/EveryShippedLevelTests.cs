@@ -34,11 +34,12 @@ public sealed class EveryShippedLevelTests
     public async Task Pushing_blocks_off_scores_on_every_shipped_level_and_still_wins_it()
     {
         var results = await PlayEveryLevelAsync("--score");
-        var bad = results.Where(r => r.Outcome != "win" || r.Score < 1).Select(r => $"level {r.Level}: {r.Outcome} score {r.Score} {r.Detail}").ToList();
+        // Every level gives a few points to a player who sweeps the rims; half of them give eight or more.
+        var bad = results.Where(r => r.Outcome != "win" || r.Score < 3).Select(r => $"level {r.Level}: {r.Outcome} score {r.Score} {r.Detail}").ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad));
         var scores = results.Select(r => r.Score).Order().ToList();
-        var median = scores[scores.Count / 2];
-        Assert.True(median >= 6, $"median score {median}: " + string.Join(" ", results.Select(r => $"{r.Level}:{r.Score}")));
+        var median = scores[(scores.Count - 1) / 2];
+        Assert.True(median >= 8, $"median score {median}: " + string.Join(" ", results.Select(r => $"{r.Level}:{r.Score}")));
     }
 
     private static async Task<Played[]> PlayEveryLevelAsync(params string[] mode)

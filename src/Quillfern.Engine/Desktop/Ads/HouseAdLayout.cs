@@ -16,10 +16,17 @@ public static class HouseAdLayout
         return (int)Math.Clamp(MathF.Round(width * share), 50f, 90f);
     }
 
+    /// <summary>
+    /// The banner's strip in a window of this size. A full-width banner follows the window as it is
+    /// resized (its height is the adaptive one for the window's present width), so a small window
+    /// does not keep the tall strip of the size it was requested at.
+    /// </summary>
     public static Rect Banner(AdSize size, AdPosition position, int windowWidth, int windowHeight)
     {
         var width = size.IsFullWidth || size.Width <= 0 ? windowWidth : Math.Min(size.Width, windowWidth);
-        var height = size.Height > 0 ? size.Height : AdaptiveBannerHeight(windowWidth <= windowHeight ? AdOrientation.Portrait : AdOrientation.Landscape, windowWidth);
+        var height = size.Height > 0 && !size.IsFullWidth
+            ? size.Height
+            : AdaptiveBannerHeight(windowWidth <= windowHeight ? AdOrientation.Portrait : AdOrientation.Landscape, windowWidth);
         var x = (windowWidth - width) * 0.5f;
         var y = position == AdPosition.Bottom ? windowHeight - height : 0f;
         return new Rect(x, y, width, height);

@@ -18,6 +18,8 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
     private static readonly Color Ink = Color.FromHex("#1D1D1F");
     private readonly HouseAdNetwork _network;
     private readonly FontLibrary _fonts = new();
+    private readonly BannerLine _bannerTitle = new();
+    private readonly BannerLine _bannerBody = new();
 
     public HouseAdRenderer(HouseAdNetwork network) => _network = network;
 
@@ -46,8 +48,8 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
         Raylib.DrawCircleV(new Vector2(cx - emblem * 0.25f, cy - emblem * 0.25f), emblem * 0.35f, Paper.WithAlpha(0.9f).ToRaylib());
         var left = badge.X + badge.Width + pad;
         var maxWidth = cx - emblem - pad - left;
-        DrawText(c.Title, new Vector2(left, r.Y + r.Height * 0.14f), r.Height * 0.34f, bold: true, Paper, maxWidth);
-        DrawText(c.Body, new Vector2(left, r.Y + r.Height * 0.56f), r.Height * 0.24f, bold: false, Paper.WithAlpha(0.85f), maxWidth);
+        _bannerTitle.Draw(this, c.Title, new Vector2(left, r.Y + r.Height * 0.14f), r.Height * 0.34f, bold: true, Paper, maxWidth);
+        _bannerBody.Draw(this, c.Body, new Vector2(left, r.Y + r.Height * 0.56f), r.Height * 0.24f, bold: false, Paper.WithAlpha(0.85f), maxWidth);
     }
 
     private void DrawFullScreen(ShowingAd ad, int w, int h)
@@ -116,14 +118,48 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
         return width <= maxWidth ? size : MathF.Max(8f, size * maxWidth / width);
     }
 
-    private void DrawText(string text, Vector2 at, float size, bool bold, Color color, float maxWidth)
+    private float MeasureWidth(string text, float size, bool bold) =>
+        Raylib.MeasureTextEx(_fonts.Get(bold, size), text, size, size * 0.01f).X;
+
+    private void DrawTextAt(string text, Vector2 at, float size, bool bold, Color color) =>
+        Raylib.DrawTextEx(_fonts.Get(bold, size), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, size * 0.01f, color.ToRaylib());
+
+    /// <summary>
+    /// One line of the banner: shrunk to fit its room down to three quarters of its size, then cut
+    /// with an ellipsis. The fitted form is kept until the text or the room changes, so a banner
+    /// that stays up measures and allocates nothing frame after frame.
+    /// </summary>
+    private sealed class BannerLine
     {
-        var font = _fonts.Get(bold, size);
-        var shown = text;
-        // Too long for the strip: cut it with an ellipsis.
-        while (shown.Length > 1 && Raylib.MeasureTextEx(font, shown, size, size * 0.01f).X > maxWidth)
-            shown = shown[..^2] + "\u2026";
-        Raylib.DrawTextEx(font, shown, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, size * 0.01f, color.ToRaylib());
+        private const float SmallestShare = 0.75f;
+        private string? _text;
+        private float _size, _maxWidth;
+        private bool _bold;
+        private string _shown = "";
+        private float _shownSize;
+
+        public void Draw(HouseAdRenderer renderer, string text, Vector2 at, float size, bool bold, Color color, float maxWidth)
+        {
+            if (!ReferenceEquals(text, _text) || size != _size || maxWidth != _maxWidth || bold != _bold)
+                Fit(renderer, text, size, bold, maxWidth);
+            if (_shown.Length > 0) renderer.DrawTextAt(_shown, at, _shownSize, bold, color);
+        }
+
+        private void Fit(HouseAdRenderer renderer, string text, float size, bool bold, float maxWidth)
+        {
+            (_text, _size, _bold, _maxWidth) = (text, size, bold, maxWidth);
+            var width = renderer.MeasureWidth(text, size, bold);
+            if (width <= maxWidth)
+            {
+                (_shown, _shownSize) = (text, size);
+                return;
+            }
+            _shownSize = MathF.Max(size * SmallestShare, size * maxWidth / width);
+            var shown = text;
+            while (shown.Length > 1 && renderer.MeasureWidth(shown, _shownSize, bold) > maxWidth)
+                shown = shown[..^2].TrimEnd() + "\u2026";
+            _shown = maxWidth > 0 ? shown : "";
+        }
     }
 
     private void DrawCentred(string text, float y, float size, bool bold, Color color, int width)

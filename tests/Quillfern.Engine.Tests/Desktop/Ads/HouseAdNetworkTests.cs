@@ -367,4 +367,20 @@ public sealed class HouseAdNetworkTests : IDisposable
         _host.RunFrames(1);
         Assert.True(state.PointerDown);
     }
+
+    [Theory]
+    // requested width, window width × height → strip height: a full-width banner follows the window.
+    [InlineData(AdSize.FullWidth, 540, 960, 81)]
+    [InlineData(AdSize.FullWidth, 320, 480, 50)]
+    [InlineData(AdSize.FullWidth, 1280, 720, 90)]
+    // A banner of a set width keeps the height it was requested with.
+    [InlineData(320, 320, 480, 81)]
+    public void A_full_width_banner_takes_the_adaptive_height_of_the_window_it_is_drawn_in(int requestedWidth, int width, int height, int strip)
+    {
+        var size = new AdSize(requestedWidth, HouseAdLayout.AdaptiveBannerHeight(AdOrientation.Portrait, 540));
+        var rect = HouseAdLayout.Banner(size, AdPosition.Bottom, width, height);
+        Assert.Equal(strip, (int)rect.Height);
+        Assert.Equal(height - strip, (int)rect.Y);
+        Assert.Equal(Math.Min(width, requestedWidth == AdSize.FullWidth ? width : requestedWidth), (int)rect.Width);
+    }
 }
