@@ -127,7 +127,7 @@ public sealed class WindowHost : IDisposable
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        FontAtlasPrefetch.Begin(_options.StartupFontsFile, FontLibrary.Sizes, FontLibrary.Codepoints);
+        FontAtlasPrefetch.Begin(_options.StartupFontsFile, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
         StartupTrace.Mark("opening the window");
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         StartupTrace.Mark("window open");

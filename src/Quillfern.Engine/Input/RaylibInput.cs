@@ -11,13 +11,36 @@ namespace Quillfern.Engine.Input;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
-    private static readonly Key[] AllKeys = KeyMap.Select(k => k.Key).ToArray();
-    private static readonly Dictionary<Key, KeyboardKey> RaylibOf = KeyMap.ToDictionary(k => k.Key, k => k.Raylib);
-    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
+    // Lookups are plain arrays indexed by key code: no dictionaries over enums for the window's first
+    // frame to wait on the JIT for, and no hashing after every poll.
+    private static readonly Key[] AllKeys;
+    private static readonly KeyboardKey[] RaylibOf;
+    private static readonly Key[] KeyOf;
     private readonly WindowInputCapture _capture = new();
     private readonly List<Key> _pressed = new();
     private static readonly Func<Key, bool> IsDownCall = IsDown;
+
+    static RaylibInput()
+    {
+        var map = BuildKeyMap();
+        AllKeys = new Key[map.Length];
+        var keyCount = 0;
+        var codeCount = 0;
+        foreach (var (key, raylib) in map)
+        {
+            keyCount = Math.Max(keyCount, (int)key + 1);
+            codeCount = Math.Max(codeCount, (int)raylib + 1);
+        }
+        RaylibOf = new KeyboardKey[keyCount];
+        KeyOf = new Key[codeCount];
+        for (var i = 0; i < map.Length; i++)
+        {
+            var (key, raylib) = map[i];
+            AllKeys[i] = key;
+            RaylibOf[(int)key] = raylib;
+            KeyOf[(int)raylib] = key;
+        }
+    }
 
     /// <summary>Reads the window's input state as the last poll left it. Sampling twice after one poll adds nothing.</summary>
     public void Sample()
@@ -35,7 +58,7 @@ public sealed class RaylibInput : IInputSource
         _pressed.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (KeyOf.TryGetValue((KeyboardKey)code, out var key)) _pressed.Add(key);
+            if (code > 0 && code < KeyOf.Length && KeyOf[code] != Key.None) _pressed.Add(KeyOf[code]);
         }
         _capture.ObserveKeys(_pressed, IsDownCall, AllKeys);
     }
@@ -46,20 +69,24 @@ public sealed class RaylibInput : IInputSource
         _capture.Drain(input);
     }
 
-    private static bool IsDown(Key key) => RaylibOf.TryGetValue(key, out var rl) && Raylib.IsKeyDown(rl);
+    private static bool IsDown(Key key) =>
+        (int)key > 0 && (int)key < RaylibOf.Length && RaylibOf[(int)key] != KeyboardKey.Null && Raylib.IsKeyDown(RaylibOf[(int)key]);
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
-        var list = new List<(Key, KeyboardKey)>
-        {
+        (Key, KeyboardKey)[] named =
+        [
             (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
             (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
-        };
-        for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
-        for (var i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
-        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        return list.ToArray();
+        ];
+        var map = new (Key, KeyboardKey)[named.Length + 26 + 10 + 12];
+        named.CopyTo(map, 0);
+        var n = named.Length;
+        for (var i = 0; i < 26; i++) map[n++] = (Key.A + i, KeyboardKey.A + i);
+        for (var i = 0; i < 10; i++) map[n++] = (Key.Digit0 + i, KeyboardKey.Zero + i);
+        for (var i = 0; i < 12; i++) map[n++] = (Key.F1 + i, KeyboardKey.F1 + i);
+        return map;
     }
 }

@@ -15,41 +15,54 @@ internal static class FontAtlasPrefetch
     private const int MostListed = 8;
     private static readonly TimeSpan NotingTime = TimeSpan.FromSeconds(1);
     private static readonly object Gate = new();
-    private static readonly Dictionary<(bool Bold, int Size), Task<RasterisedFont?>> Pending = new();
-    private static readonly HashSet<(bool Bold, int Size)> Noted = new();
-    private static HashSet<(bool Bold, int Size)> _listed = new();
+    // Keyed by Key(bold, size); the list is read and the drawing started on a worker, off the window's thread.
+    private static Task<Dictionary<int, Task<RasterisedFont?>>> _pending = Task.FromResult(new Dictionary<int, Task<RasterisedFont?>>());
+    private static HashSet<int> _noted = new();
+    private static HashSet<int>? _listed;
     private static string? _file;
     private static long _began;
 
-    /// <summary>Starts drawing the atlases listed in <paramref name="file"/>; with no file, only notes nothing.</summary>
-    public static void Begin(string? file, IReadOnlyCollection<int> sizes, int[] codepoints)
+    /// <summary>Starts drawing the atlases listed in <paramref name="file"/> (of the given sizes only); with no file, only notes nothing.</summary>
+    public static void Begin(string? file, Func<IReadOnlyCollection<int>> sizes, Func<int[]> codepoints)
     {
         End();
         lock (Gate)
         {
             _file = file;
             _began = Stopwatch.GetTimestamp();
-            Noted.Clear();
-            _listed = file == null ? new() : Read(file, sizes);
-            if (_listed.Count == 0) return;
-            var fonts = SystemFonts.Lookup;
-            foreach (var key in _listed)
-                Pending[key] = fonts.ContinueWith(t =>
-                {
-                    var (regular, bold) = t.Result;
-                    var path = key.Bold ? bold ?? regular : regular;
-                    return path == null ? null : RasterisedFont.Make(path, key.Size, codepoints);
-                }, TaskScheduler.Default);
+            if (file == null) return;
+            _pending = Task.Run(() => Start(file, sizes(), codepoints()));
         }
+    }
+
+    private static Dictionary<int, Task<RasterisedFont?>> Start(string file, IReadOnlyCollection<int> sizes, int[] codepoints)
+    {
+        var listed = Read(file, sizes);
+        lock (Gate) _listed = listed;
+        var pending = new Dictionary<int, Task<RasterisedFont?>>();
+        if (listed.Count == 0) return pending;
+        var fonts = SystemFonts.Lookup;
+        foreach (var key in listed)
+            pending[key] = fonts.ContinueWith(t =>
+            {
+                var (regular, bold) = t.Result;
+                var path = IsBold(key) ? bold ?? regular : regular;
+                return path == null ? null : RasterisedFont.Make(path, SizeOf(key), codepoints);
+            }, TaskScheduler.Default);
+        return pending;
     }
 
     /// <summary>The atlas drawn ahead for this style and size, waiting for it if it is still being drawn; null if none was.</summary>
     public static RasterisedFont? Take(bool bold, int size)
     {
-        Task<RasterisedFont?>? pending;
-        lock (Gate)
-            if (!Pending.Remove((bold, size), out pending)) return null;
-        try { return pending.GetAwaiter().GetResult(); }
+        Task<RasterisedFont?>? atlas;
+        try
+        {
+            var pending = _pending.GetAwaiter().GetResult();
+            lock (Gate)
+                if (!pending.Remove(Key(bold, size), out atlas)) return null;
+            return atlas.GetAwaiter().GetResult();
+        }
         catch (Exception e)
         {
             Log.Info($"A font atlas drawn ahead failed ({e.Message}); it is drawn now instead.");
@@ -61,27 +74,34 @@ internal static class FontAtlasPrefetch
     public static void Note(bool bold, int size)
     {
         lock (Gate)
-            if (_file != null && Stopwatch.GetElapsedTime(_began) <= NotingTime) Noted.Add((bold, size));
+            if (_file != null && Stopwatch.GetElapsedTime(_began) <= NotingTime) _noted.Add(Key(bold, size));
     }
 
     /// <summary>At the window's close: frees atlases never asked for and lists this start's, if they changed.</summary>
     public static void End()
     {
+        Dictionary<int, Task<RasterisedFont?>> pending;
+        try { pending = _pending.GetAwaiter().GetResult(); }
+        catch (Exception) { pending = new(); }
         lock (Gate)
         {
-            foreach (var task in Pending.Values)
+            foreach (var task in pending.Values)
                 task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default);
-            Pending.Clear();
-            if (_file != null && !Noted.SetEquals(_listed)) Write(_file, Noted);
+            pending.Clear();
+            if (_file != null && !_noted.SetEquals(_listed ?? [])) Write(_file, _noted);
             _file = null;
-            Noted.Clear();
-            _listed = new();
+            _noted = new();
+            _listed = null;
         }
     }
 
-    private static HashSet<(bool Bold, int Size)> Read(string file, IReadOnlyCollection<int> sizes)
+    private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
+    private static bool IsBold(int key) => (key & 1) == 1;
+    private static int SizeOf(int key) => key / 2;
+
+    private static HashSet<int> Read(string file, IReadOnlyCollection<int> sizes)
     {
-        var keys = new HashSet<(bool Bold, int Size)>();
+        var keys = new HashSet<int>();
         string[] lines;
         try
         {
@@ -96,13 +116,13 @@ internal static class FontAtlasPrefetch
             // Only the sizes the library makes: a damaged line must not ask for a huge atlas.
             if (parts.Length != 2 || parts[0] is not ("regular" or "bold")) continue;
             if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var size) || !sizes.Contains(size)) continue;
-            keys.Add((parts[0] == "bold", size));
+            keys.Add(Key(parts[0] == "bold", size));
             if (keys.Count == MostListed) break;
         }
         return keys;
     }
 
-    private static void Write(string file, IEnumerable<(bool Bold, int Size)> keys)
+    private static void Write(string file, IEnumerable<int> keys)
     {
         try
         {
@@ -110,8 +130,8 @@ internal static class FontAtlasPrefetch
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Written aside and moved over, so a start never reads half a list.
             var temporary = file + ".new";
-            File.WriteAllLines(temporary, keys.OrderBy(k => k.Bold).ThenBy(k => k.Size).Take(MostListed)
-                .Select(k => (k.Bold ? "bold " : "regular ") + k.Size.ToString(CultureInfo.InvariantCulture)));
+            File.WriteAllLines(temporary, keys.OrderBy(k => IsBold(k)).ThenBy(SizeOf).Take(MostListed)
+                .Select(k => (IsBold(k) ? "bold " : "regular ") + SizeOf(k).ToString(CultureInfo.InvariantCulture)));
             File.Move(temporary, file, overwrite: true);
         }
         catch (IOException e) { Log.Info($"Could not note the start-up's fonts in {file}: {e.Message}"); }

@@ -42,7 +42,7 @@ public sealed class FontAtlasPrefetchTests : IDisposable
         // Damaged lines and sizes the library never makes are passed over.
         File.WriteAllLines(list, ["bold 80", "regular 24", "regular 100000", "italic 24", "regular", "", "regular -3", "bold 8O"]);
 
-        FontAtlasPrefetch.Begin(list, FontLibrary.Sizes, FontLibrary.Codepoints);
+        FontAtlasPrefetch.Begin(list, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
         var bold = FontAtlasPrefetch.Take(bold: true, 80);
         var regular = FontAtlasPrefetch.Take(bold: false, 24);
         Assert.NotNull(bold);
@@ -59,7 +59,7 @@ public sealed class FontAtlasPrefetchTests : IDisposable
         // The same atlases again: the list is left as it is.
         var written = File.GetLastWriteTimeUtc(list);
         File.SetLastWriteTimeUtc(list, written.AddMinutes(-5));
-        FontAtlasPrefetch.Begin(list, FontLibrary.Sizes, FontLibrary.Codepoints);
+        FontAtlasPrefetch.Begin(list, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
         FontAtlasPrefetch.Note(bold: false, 32);
         FontAtlasPrefetch.Note(bold: false, 24);
         FontAtlasPrefetch.End(); // the atlases never taken are freed
@@ -70,7 +70,7 @@ public sealed class FontAtlasPrefetchTests : IDisposable
     public void Without_a_list_nothing_is_drawn_ahead_and_the_first_start_writes_one()
     {
         var list = Path.Combine(_dir, "new", "folder", "startup-fonts.txt");
-        FontAtlasPrefetch.Begin(list, FontLibrary.Sizes, FontLibrary.Codepoints);
+        FontAtlasPrefetch.Begin(list, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
         Assert.Null(FontAtlasPrefetch.Take(bold: true, 80));
         FontAtlasPrefetch.Note(bold: true, 80);
         FontAtlasPrefetch.End();
