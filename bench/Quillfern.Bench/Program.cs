@@ -18,7 +18,8 @@ public static class Program
         ["prefs"] = PreferenceStoreBench.Run,
         ["playscene"] = PlaySceneBenchmark.Run,
         ["physics"] = () => { PhysicsStepBenchmark.Run(Console.Out); return 0; },
-        ["play"] = AutopilotPlayBenchmark.Run,
+        // play --sweep: every shipped level and a few generated ones, steering and pushing blocks off.
+        ["play"] = () => AutopilotPlayBenchmark.Run(_args),
         // Needs a display too.
         ["playwindow"] = PlayWindowBenchmark.Run,
         // Needs a display too: the banner and a full-screen advert against the play scene alone.

@@ -1,57 +1,288 @@
 using System.Diagnostics;
+using Quillfern.Content;
+using Quillfern.Engine.Audio;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
+using Quillfern.Engine.Storage;
+using Quillfern.Settings;
 using Quillfern.Game;
+using Quillfern.Levels;
 using Quillfern.Player;
+using Quillfern.Progress;
 
 namespace Quillfern.Bench.Play;
 
 /// <summary>
 /// The autopilot plays the heaviest generated level (twelve platforms, seeded) and the heaviest shipped one
 /// headless: cost of the whole frame loop without drawing, and managed bytes allocated per frame once play
-/// has settled (the autopilot's own planning is outside both figures).
+/// has settled (the autopilot's own planning is outside both figures). <c>play --sweep</c> plays every
+/// shipped level and a few generated ones, steering and pushing blocks off, and lists every frame of steady
+/// play that allocates, with the part of the frame it allocated in; the last frame of a run (the win or
+/// death, its panel, sequences and coins) is reported on its own.
 /// </summary>
 public static class AutopilotPlayBenchmark
 {
     private const int SettleFrames = 120;
 
-    public static int Run()
+    private static readonly (int Level, int Seed)[] GeneratedCases = [(75, 3), (250, 7), (501, 11), (501, 23), (620, 5)];
+
+    public static int Run(string[] args)
     {
-        Measure(Console.Out, "generated level 501, seed 11", 501, 11);
-        Measure(Console.Out, "shipped level 60", 60, null);
+        if (args.Contains("--sweep")) return Sweep(Console.Out);
+        if (args.Contains("--window")) return Window(Console.Out);
+        Report(Console.Out, "generated level 501, seed 11", Measure(501, 11, AutopilotMode.Steer));
+        Report(Console.Out, "shipped level 60", Measure(60, null, AutopilotMode.Steer));
         return 0;
     }
 
-    private static void Measure(TextWriter o, string name, int level, int? seed)
+    private static int Sweep(TextWriter o)
     {
-        var times = new List<double>();
-        var bytes = new List<double>();
+        var shipped = LevelCatalogue.Parse(ContentResources.ShippedCatalogue()).LineCount - 1;
+        var cases = new List<(string Name, int Level, int? Seed, AutopilotMode Mode)>();
+        foreach (var mode in (AutopilotMode[])[AutopilotMode.Steer, AutopilotMode.Score])
+        {
+            for (var level = 1; level <= shipped; level++) cases.Add(($"shipped level {level}, {Name(mode)}", level, null, mode));
+            foreach (var (level, seed) in GeneratedCases) cases.Add(($"generated level {level}, seed {seed}, {Name(mode)}", level, seed, mode));
+        }
+        long steadyFrames = 0, allocatingFrames = 0, steadyBytes = 0;
+        var ends = new List<(string Name, string Outcome, long Bytes)>();
+        foreach (var (name, level, seed, mode) in cases)
+        {
+            var run = Measure(level, seed, mode);
+            steadyFrames += run.SteadyFrames;
+            allocatingFrames += run.Allocating.Count;
+            steadyBytes += run.Allocating.Sum(a => a.Bytes);
+            if (run.End is { } end) ends.Add((name, run.Outcome, end.Bytes));
+            if (run.Allocating.Count > 0) Report(o, name, run);
+        }
+        o.WriteLine($"sweep: {cases.Count} runs ({shipped} shipped levels and {GeneratedCases.Length} generated, steering and pushing blocks off); " +
+            $"{steadyFrames} frames of steady play, {allocatingFrames} allocate ({steadyBytes} B in all)");
+        foreach (var outcome in ends.Select(e => e.Outcome).Distinct().Order())
+        {
+            var bytes = ends.Where(e => e.Outcome == outcome).Select(e => (double)e.Bytes).ToList();
+            o.WriteLine($"  end-of-run frame, {outcome} ({bytes.Count} runs): median {Stats.Median(bytes):F0} B, least {bytes.Min():F0} B, most {bytes.Max():F0} B");
+        }
+        return allocatingFrames == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The same check in a real window (under xvfb-run): live input read from the window, the interface,
+    /// the renderer with shadows and the swap, frame to frame, for a shipped and a generated level.
+    /// </summary>
+    private static int Window(TextWriter o)
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("This benchmark needs a display: xvfb-run -a -s \"-screen 0 1280x1024x24\" ...");
+            return 2;
+        }
+        var allocating = 0;
+        foreach (var (level, seed) in ((int, int?)[])[(60, null), (501, 11)])
+        {
+            var run = MeasureInWindow(level, seed);
+            var name = seed == null ? $"window, shipped level {level}" : $"window, generated level {level}, seed {seed}";
+            Report(o, name, run);
+            allocating += run.Allocating.Count;
+        }
+        return allocating == 0 ? 0 : 1;
+    }
+
+    private static RunFigures MeasureInWindow(int level, int? seed)
+    {
+        var figures = new RunFigures();
+        var dir = Path.Combine(Path.GetTempPath(), "quillfern-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ProcessState.ResetAll();
+            var runtime = new Runtime();
+            runtime.MakeCurrent();
+            var finger = ScriptedInput.Install(runtime);
+            runtime.SetService(finger);
+            AudioDevice.Install(runtime, silent: true);
+            GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
+            Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
+            Preferences.SetInt(PrefKeys.FromStarting, 0);
+            var pilot = new Autopilot(finger, AutopilotMode.Score);
+            var framesInPlay = 0;
+            var probe = new FrameProbe();
+            var started = Stopwatch.GetTimestamp();
+            var last = started;
+            var options = new WindowHostOptions
+            {
+                Silent = true,
+                LiveInput = true, // the window's own mouse and keys are read every frame too
+                FixedFrameSeconds = 1f / 60f,
+                OnStarted = r =>
+                {
+                    Preferences.SetInt(PrefKeys.CurrentLevel, level);
+                    Preferences.DeleteKey(PrefKeys.IncompleteLevel);
+                    if (seed is int s) RandomSource.Seed(s);
+                    r.Scenes.LoadImmediately(GameBootstrap.PlaySceneName);
+                    probe.AttachTo(r);
+                    probe.Begin();
+                },
+                OnFrameDrawn = (r, _) =>
+                {
+                    // From one drawn frame to the next: the swap, input, the game's frame and its drawing.
+                    probe.End();
+                    var allocated = probe.Total;
+                    var now = Stopwatch.GetTimestamp();
+                    var gm = GameManager.Instance;
+                    if (gm is { GameEnded: true } && framesInPlay > 0)
+                    {
+                        figures.End = (framesInPlay + 1, allocated, probe.Where(0));
+                        r.RequestQuit();
+                        return;
+                    }
+                    if (gm is { GameStarted: true })
+                    {
+                        framesInPlay++;
+                        figures.Times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                        if (framesInPlay > SettleFrames)
+                        {
+                            figures.PerFrame.Add(allocated);
+                            if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(0)));
+                        }
+                    }
+                    last = now;
+                    if (Stopwatch.GetElapsedTime(started).TotalMinutes > 5) r.RequestQuit();
+                    r.Clock.TargetFrameRate = 0;
+                    pilot.BeforeFrame();
+                    probe.Begin();
+                },
+            };
+            using (var host = new WindowHost(runtime, options)) host.Run();
+            figures.Seconds = framesInPlay / 60.0;
+            figures.Outcome = GameManager.Instance is { GameEnded: true, GameStarted: true } ? "win" : GameManager.Instance?.GameEnded == true ? "death" : "unfinished";
+            return figures;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Name(AutopilotMode mode) => mode == AutopilotMode.Score ? "pushing blocks off" : "steering";
+
+    private static void Report(TextWriter o, string name, RunFigures run)
+    {
+        var bytes = run.PerFrame;
+        var steady = bytes.Count(b => b == 0);
+        var worst = run.Allocating.Count == 0 ? default : run.Allocating.MaxBy(a => a.Bytes);
+        o.WriteLine($"{name}: {run.Outcome} in {run.Seconds:F1} s, {run.Times.Count} frames in play; " +
+            $"frame loop median {Stats.Median(run.Times):F3} ms, p95 {Stats.Percentile(run.Times, 0.95):F3} ms; " +
+            $"allocated per frame after {SettleFrames} frames: median {Stats.Median(bytes):F0} B, mean {(bytes.Count == 0 ? 0 : bytes.Average()):F0} B, " +
+            $"{steady} of {bytes.Count} frames of steady play allocate nothing" +
+            (run.Allocating.Count > 0 ? $", worst {worst.Bytes} B at play frame {worst.Frame}" : ""));
+        // Which frames and where in the frame, so a new source can be found by replaying the same seed.
+        if (run.Allocating.Count > 0)
+            o.WriteLine($"  allocating frames (play frame: bytes, where): {string.Join("; ", run.Allocating.Take(40).Select(a => $"{a.Frame}: {a.Bytes} B, {a.Where}"))}{(run.Allocating.Count > 40 ? "; ..." : "")}");
+        if (run.End is { } end)
+            o.WriteLine($"  end of run (play frame {end.Frame}, the {run.Outcome}): {end.Bytes} B, {end.Where}");
+    }
+
+    private static RunFigures Measure(int level, int? seed, AutopilotMode mode)
+    {
+        var figures = new RunFigures();
         var framesInPlay = 0;
-        var worst = (Bytes: 0L, Frame: 0);
-        var allocating = new List<(int Frame, long Bytes)>();
         var watch = new Stopwatch();
+        var probe = new FrameProbe();
         void Frame(HeadlessHost host)
         {
-            var playing = GameManager.Instance is { GameStarted: true, GameEnded: false };
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            probe.AttachTo(host.Runtime);
+            var gm = GameManager.Instance;
+            var playing = gm is { GameStarted: true, GameEnded: false };
+            var score = ScoreCheck.Score;
+            probe.Begin();
             watch.Restart();
             host.RunFrames(1);
             watch.Stop();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            probe.End();
             if (!playing) return;
             framesInPlay++;
-            times.Add(watch.Elapsed.TotalMilliseconds);
+            figures.Times.Add(watch.Elapsed.TotalMilliseconds);
+            var allocated = probe.Total;
+            var ended = GameManager.Instance is { GameEnded: true };
+            if (ended)
+            {
+                figures.End = (framesInPlay, allocated, probe.Where(ScoreCheck.Score - score));
+                return;
+            }
             if (framesInPlay <= SettleFrames) return;
-            bytes.Add(allocated);
-            if (allocated > worst.Bytes) worst = (allocated, framesInPlay);
-            if (allocated > 0) allocating.Add((framesInPlay, allocated));
+            figures.PerFrame.Add(allocated);
+            if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(ScoreCheck.Score - score)));
         }
-        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame);
-        var steady = bytes.Count(b => b == 0);
-        o.WriteLine($"{name}: {result.Outcome} in {result.Seconds:F1} s, {times.Count} frames in play; " +
-            $"frame loop median {Stats.Median(times):F3} ms, p95 {Stats.Percentile(times, 0.95):F3} ms; " +
-            $"allocated per frame after {SettleFrames} frames: median {Stats.Median(bytes):F0} B, mean {bytes.Average():F0} B, " +
-            $"{steady} of {bytes.Count} frames allocate nothing, worst {worst.Bytes} B at play frame {worst.Frame}");
-        // Which frames, so a new source can be found by replaying the same seed.
-        o.WriteLine($"  allocating frames (play frame: bytes; the last is the end of the run): {string.Join(", ", allocating.Take(40).Select(a => $"{a.Frame}: {a.Bytes}"))}{(allocating.Count > 40 ? ", ..." : "")}");
+        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame, mode: mode);
+        figures.Outcome = result.Outcome;
+        figures.Seconds = result.Seconds;
+        return figures;
+    }
+
+    private sealed class RunFigures
+    {
+        public List<double> Times { get; } = new();
+        public List<double> PerFrame { get; } = new();
+        public List<(int Frame, long Bytes, string Where)> Allocating { get; } = new();
+        public (int Frame, long Bytes, string Where)? End { get; set; }
+        public string Outcome { get; set; } = "";
+        public double Seconds { get; set; }
+        public long SteadyFrames => PerFrame.Count;
+    }
+
+    /// <summary>
+    /// Reads the thread's allocated bytes after the physics steps (a physics system added last) and before
+    /// drawing (a draw system), so a frame's bytes split into: input, joins, fixed updates and physics steps
+    /// with their contact and trigger calls; the interface, per-frame calls, delayed calls and after-frame
+    /// calls; end-of-frame sequences, destruction and scene loads.
+    /// </summary>
+    private sealed class FrameProbe : IPhysicsStepSystem, IDrawSystem
+    {
+        private Runtime? _runtime;
+        private long _start, _afterPhysics, _beforeDraw, _end;
+        private bool _stepped, _drawn;
+
+        public long Total => _end - _start;
+
+        public void AttachTo(Runtime runtime)
+        {
+            if (ReferenceEquals(_runtime, runtime)) return;
+            _runtime = runtime;
+            runtime.AddPhysicsSystem(this);
+            runtime.AddDrawSystem(this);
+        }
+
+        public void Begin()
+        {
+            _stepped = _drawn = false;
+            _start = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void End() => _end = GC.GetAllocatedBytesForCurrentThread();
+
+        public void Step(float seconds)
+        {
+            _stepped = true;
+            _afterPhysics = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Draw()
+        {
+            _drawn = true;
+            _beforeDraw = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public string Where(int scored)
+        {
+            var physics = _stepped ? _afterPhysics - _start : 0;
+            var updates = (_drawn ? _beforeDraw : _end) - (_stepped ? _afterPhysics : _start);
+            var endOfFrame = _drawn ? _end - _beforeDraw : 0;
+            var parts = new List<string>();
+            if (physics > 0) parts.Add($"physics steps {physics} B");
+            if (updates > 0) parts.Add($"updates and delayed calls {updates} B");
+            if (endOfFrame > 0) parts.Add($"end of frame {endOfFrame} B");
+            if (scored > 0) parts.Add($"{scored} scored");
+            return string.Join(", ", parts);
+        }
     }
 }

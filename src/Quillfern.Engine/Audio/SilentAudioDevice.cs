@@ -6,18 +6,21 @@ namespace Quillfern.Engine.Audio;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly GameClock? _clock;
-    private readonly Dictionary<AudioSource, float> _endsAt = new();
-    private readonly List<PlayedSound> _played = new();
+    private readonly Dictionary<AudioSource, float> _endsAt = new(16);
+    // Made full size up front and kept to it, so a long session without a sound card neither grows it nor allocates in play.
+    private const int RecordLength = 1024;
+    private readonly List<PlayedSound> _played = new(RecordLength);
 
     public SilentAudioDevice(GameClock? clock = null) => _clock = clock;
 
-    /// <summary>Every play, in the order asked.</summary>
+    /// <summary>The plays, in the order asked: every one, or past 1024 the latest half of them at least.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
     public bool IsAudible => false;
 
     public void Play(AudioSource source, AudioClip clip, float volume)
     {
         var now = _clock?.Time ?? 0f;
+        if (_played.Count == RecordLength) _played.RemoveRange(0, RecordLength / 2);
         _played.Add(new PlayedSound(clip.Name, source.Object?.Name ?? "", now));
         _endsAt[source] = (_clock?.UnscaledTime ?? 0f) + clip.Length;
     }

@@ -34,14 +34,18 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _driven = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
-    private List<TriggerPair> _pairs = new();
-    private List<TriggerPair> _nextPairs = new();
-    private Dictionary<long, int> _pairIndex = new();
-    private Dictionary<long, int> _nextPairIndex = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
+    // Every trigger zone and every block pushed off (which turns into one).
+    private readonly List<Collider> _triggers = new(256);
+    private readonly List<IDynamicTreeProxy> _hits = new(64);
+    // Room for many overlaps and calls at once (blocks pouring into the score zone), so a busy step does not grow them.
+    private const int PairRoom = 256;
+    private List<TriggerPair> _pairs = new(PairRoom);
+    private List<TriggerPair> _nextPairs = new(PairRoom);
+    private Dictionary<long, int> _pairIndex = new(PairRoom);
+    private Dictionary<long, int> _nextPairIndex = new(PairRoom);
+    private readonly List<PhysicsEvent> _events = new(PairRoom);
+    private readonly HashSet<Arbiter> _seenArbiters = new(JitterPrewarm.Arbiters, ReferenceEqualityComparer.Instance);
+    private readonly List<Arbiter> _dropped = new(16);
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -158,6 +162,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         }
         for (var i = 0; i < _bodies.Count; i++) SyncIn(_bodies[i], seconds);
 
+        if (!JitterPrewarm.ThreadIsWarm) JitterPrewarm.Thread(_jitter);
         _seenArbiters.Clear();
         var firstContact = _events.Count;
         _jitter.Step(seconds, false);
@@ -526,8 +531,22 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         if (c.Sim != this) return;
         if (c.IsTrigger) _triggers.Add(c);
         else _triggers.Remove(c);
-        // A new shape drops the pairs and contacts Jitter cached, so a solid turned trigger falls through at once.
-        RebuildShape(c);
+        var body = c.Body;
+        if (body == null) return;
+        // The broad-phase filter keeps new contacts from forming; the ones Jitter already holds for the shape
+        // are dropped here, so a solid turned trigger falls through at once (and the shape is kept as it is).
+        if (c.IsTrigger && c.Shape is { } shape)
+        {
+            _dropped.Clear();
+            foreach (var arbiter in body.Jitter.Contacts)
+            {
+                var key = arbiter.Handle.Data.Key;
+                if (key.Key1 == shape.ShapeId || key.Key2 == shape.ShapeId) _dropped.Add(arbiter);
+            }
+            for (var i = 0; i < _dropped.Count; i++) _jitter.Remove(_dropped[i]);
+            _dropped.Clear();
+        }
+        body.Wake();
     }
 
     internal void RebuildShape(Collider c)

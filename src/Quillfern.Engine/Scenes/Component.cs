@@ -78,6 +78,9 @@ public abstract class Component
     public void Invoke(string operationName, float delaySeconds) =>
         World.Scheduler.Invoke(this, operationName, delaySeconds);
 
+    /// <summary>Looks the operation up now, so its first <see cref="Invoke"/> in play finds it ready (and allocates nothing).</summary>
+    protected void PrepareInvoke(string operationName) => OperationCache.Find(GetType(), operationName);
+
     public void CancelInvoke(string operationName) => Object.World?.Scheduler.CancelInvoke(this, operationName);
     public void CancelInvoke() => Object.World?.Scheduler.CancelInvoke(this, null);
     public bool IsInvoking(string operationName) => Object.World?.Scheduler.IsInvoking(this, operationName) ?? false;

@@ -22,10 +22,11 @@ public sealed class World
     private readonly List<Component> _lateOwners = new();
     private readonly List<Component> _joining = new();
     private readonly List<Component> _startQueue = new();
-    private List<SceneObject> _destroyNow = new();
-    private List<SceneObject> _destroyBatch = new();
-    private readonly List<(SceneObject Target, float Due)> _destroyLater = new();
-    private readonly List<Component> _componentsToDestroy = new();
+    // Destroys come in play (a block scored, a part fallen off): the lists start with room for many.
+    private List<SceneObject> _destroyNow = new(64);
+    private List<SceneObject> _destroyBatch = new(64);
+    private readonly List<(SceneObject Target, float Due)> _destroyLater = new(64);
+    private readonly List<Component> _componentsToDestroy = new(16);
     private bool _listsNeedCompaction;
 
     internal World(Runtime runtime, GameClock clock)
@@ -33,6 +34,9 @@ public sealed class World
         Runtime = runtime;
         Clock = clock;
         Scheduler = new Scheduler(clock);
+        for (var i = 0; i < 4; i++) _spareComponentLists.Push(new List<Component>(32));
+        // A child leaving its parent's list compares transforms; the runtime makes that comparer on first use.
+        _ = EqualityComparer<Transform>.Default;
     }
 
     /// <summary>The engine this world belongs to.</summary>
@@ -329,24 +333,29 @@ public sealed class World
         var list = RentComponents();
         CollectAll(target, list);
         // Marked first so the subtree reads as inactive to everything its disable calls touch.
-        target.Walk(static o => o.IsDestroyed = true);
+        target.Walk(_markDestroyed);
         foreach (var c in list) UpdateEnabledState(c);
         foreach (var c in list)
         {
             Scheduler.Forget(c);
-            if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.Awoken) Call(c, _callOnDestroy, "OnDestroy");
             c.IsDestroyed = true;
         }
         // Removing from the parent without re-running activation logic.
         if (target.Transform.Parent != null) target.Transform.DetachForDestroy();
         else _roots.Remove(target);
-        target.Walk(static o => o.World = null);
+        target.Walk(_leaveWorld);
         _listsNeedCompaction = true;
         ReturnComponents(list);
     }
 
+    // Made with the world rather than at the first destroy, which comes in play.
+    private readonly Action<SceneObject> _markDestroyed = static o => o.IsDestroyed = true;
+    private readonly Action<SceneObject> _leaveWorld = static o => o.World = null;
+    private readonly Action<Component> _callOnDestroy = static x => x.OnDestroy();
+
     // Lists for the components of a subtree being destroyed; a destroy call may destroy more inside one.
-    private readonly Stack<List<Component>> _spareComponentLists = new();
+    private readonly Stack<List<Component>> _spareComponentLists = new(8);
 
     private List<Component> RentComponents() => _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>();
 

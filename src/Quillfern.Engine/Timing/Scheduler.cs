@@ -11,8 +11,17 @@ public sealed class Scheduler
     private readonly List<Sequence> _sequences = new();
     private readonly List<DelayedCall> _calls = new();
     private readonly List<DelayedCall> _dueCalls = new();
+    // Calls are asked for in play (a point scored, a sound's end): spent ones are reused, so asking allocates nothing.
+    private readonly Stack<DelayedCall> _spare = new();
+    private const int SpareCalls = 16;
+    private readonly Comparison<DelayedCall> _dueOrder = static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
-    public Scheduler(GameClock clock) => _clock = clock;
+    public Scheduler(GameClock clock)
+    {
+        _clock = clock;
+        for (var i = 0; i < SpareCalls; i++) _spare.Push(new DelayedCall());
+        _calls.Capacity = _dueCalls.Capacity = SpareCalls;
+    }
 
     public int PendingCallCount => _calls.Count;
 
@@ -53,7 +62,9 @@ public sealed class Scheduler
             Log.Error($"Delayed call '{operationName}' not found on {owner.GetType().Name}.");
             return;
         }
-        _calls.Add(new DelayedCall(owner, operationName, op, _clock.Time + MathF.Max(0f, delay)));
+        var call = _spare.Count > 0 ? _spare.Pop() : new DelayedCall();
+        call.Set(owner, operationName, op, _clock.Time + MathF.Max(0f, delay));
+        _calls.Add(call);
     }
 
     public void CancelInvoke(Component owner, string? operationName)
@@ -109,7 +120,7 @@ public sealed class Scheduler
         foreach (var c in _calls)
             if (!c.Cancelled && _clock.Time + 1e-6f >= c.Due) _dueCalls.Add(c);
         // Earliest first; equal times keep the order they were asked in.
-        _dueCalls.Sort(static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        _dueCalls.Sort(_dueOrder);
         foreach (var c in _dueCalls)
         {
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
@@ -117,7 +128,24 @@ public sealed class Scheduler
             try { c.Operation(c.Owner); }
             catch (Exception e) { World.Report(c.Owner, $"Delayed call {c.Name}", e); }
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        _dueCalls.Clear();
+        RemoveCancelledCalls();
+    }
+
+    private void RemoveCancelledCalls()
+    {
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled)
+            {
+                c.Clear();
+                _spare.Push(c);
+            }
+            else _calls[kept++] = c;
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private void Prune()
@@ -130,17 +158,21 @@ public sealed class Scheduler
     {
         private static long _counter;
 
-        public DelayedCall(Component owner, string name, Action<Component> op, float due)
+        public Component Owner { get; private set; } = null!;
+        public string Name { get; private set; } = "";
+        public Action<Component> Operation { get; private set; } = static _ => { };
+        public float Due { get; private set; }
+        public long Order { get; private set; }
+        public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string name, Action<Component> op, float due)
         {
             Owner = owner; Name = name; Operation = op; Due = due;
             Order = Interlocked.Increment(ref _counter);
+            Cancelled = false;
         }
 
-        public Component Owner { get; }
-        public string Name { get; }
-        public Action<Component> Operation { get; }
-        public float Due { get; }
-        public long Order { get; }
-        public bool Cancelled { get; set; }
+        /// <summary>Lets go of the component, so a spare call keeps nothing alive.</summary>
+        public void Clear() => Owner = null!;
     }
 }

@@ -116,7 +116,7 @@ internal sealed unsafe class UiRenderer
     private void DrawText(UiText t, in Rect shown, in UiAffine affine, float alpha, Color tint)
     {
         var bytes = t.Utf8;
-        if (bytes.Length <= 1) return;
+        if (bytes[0] == 0) return;
         var color = t.Color * tint;
         color = color with { A = color.A * alpha };
         if (color.A <= 0.002f) return;

@@ -18,13 +18,15 @@ public sealed class UiText : UiGraphic
             value ??= "";
             if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
-            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(value) + 1];
-            System.Text.Encoding.UTF8.GetBytes(value, 0, value.Length, bytes, 0);
-            _utf8 = bytes;
+            // The buffer is kept while the text fits, so a counter that changes in play allocates nothing.
+            var length = System.Text.Encoding.UTF8.GetByteCount(value);
+            if (length + 1 > _utf8.Length) _utf8 = new byte[Math.Max(length + 1, 16)];
+            System.Text.Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
+            _utf8[length] = 0;
         }
     }
 
-    /// <summary>The text as zero-terminated UTF-8, made once per change so drawing allocates nothing.</summary>
+    /// <summary>The text as zero-terminated UTF-8 (the buffer may be longer), made once per change so drawing allocates nothing.</summary>
     internal byte[] Utf8 => _utf8;
     /// <summary>Height of a line in interface units.</summary>
     public float FontSize { get; set; } = 48f;

@@ -10,8 +10,11 @@ namespace Quillfern.Player;
 /// </summary>
 public sealed class TrackFraming : Component, ILateUpdatable
 {
-    /// <summary>The vertical field of view in a window wide enough for the track.</summary>
-    public float BaseFieldOfView = 58f;
+    /// <summary>
+    /// The vertical field of view in a window wide enough for the track: wide enough that a ball held back
+    /// against a stack (at the camera's closest) stays clear of a banner along the bottom of a landscape window.
+    /// </summary>
+    public float BaseFieldOfView = 64f;
 
     /// <summary>How far ahead of the camera, along the ground, the track must fit across.</summary>
     public float FitDistance = 8.5f;

@@ -19,9 +19,22 @@ public sealed class ScoreCheck : Component, ITriggerListener
     private bool IsAnim;
     private Vector2 ScoreTextScale = new(1.3f, 1.3f);
 
+    // The score's texts, made ahead for more points than one level holds, so a point scored in play
+    // makes no new string; shared by every game in the process and only ever grown.
+    private const int ScoreTextsAhead = 1024;
+    private static readonly object ScoreTextsLock = new();
+    private static string[] _scoreTexts = [];
+
     protected override void Start()
     {
-        if (ScoreText != null) ScoreText.Text = Score.ToString(CultureInfo.InvariantCulture);
+        PrepareScoreTexts(Score);
+        PrepareInvoke(nameof(CanPlayAnim));
+        if (ScoreText != null)
+        {
+            ScoreText.Text = ScoreTextFor(Score);
+            // Made now rather than at the first point, which would add the component in play.
+            if (ScoreText.Object.GetComponent<ScaleTween>() == null) ScoreText.Object.AddComponent<ScaleTween>();
+        }
         if (BestScoreText != null)
             BestScoreText.Text = "BEST: " + Preferences.GetInt(PrefKeys.BestScore, 0).ToString(CultureInfo.InvariantCulture);
     }
@@ -40,7 +53,7 @@ public sealed class ScoreCheck : Component, ITriggerListener
     public void CountScore(int add)
     {
         Score += add;
-        if (ScoreText != null) ScoreText.Text = Score.ToString(CultureInfo.InvariantCulture);
+        if (ScoreText != null) ScoreText.Text = ScoreTextFor(Score);
         if (IsAnim) return;
         IsAnim = true;
         if (ScoreText != null)
@@ -66,4 +79,26 @@ public sealed class ScoreCheck : Component, ITriggerListener
     public void DeleteScore() => Score = 0;
 
     internal static void ResetStatics() => Score = 0;
+
+    private static string ScoreTextFor(int score)
+    {
+        var texts = _scoreTexts;
+        return (uint)score < (uint)texts.Length ? texts[score] : score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void PrepareScoreTexts(int from)
+    {
+        // A streak past a million points (never met in play) goes back to making each text when scored.
+        if (from < 0 || from > 1 << 20) return;
+        var need = from + ScoreTextsAhead;
+        lock (ScoreTextsLock)
+        {
+            var old = _scoreTexts;
+            if (need <= old.Length) return;
+            var texts = new string[need];
+            old.CopyTo(texts, 0);
+            for (var i = old.Length; i < need; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+            _scoreTexts = texts;
+        }
+    }
 }

@@ -135,7 +135,7 @@ internal static class PlayScene
         });
         cam.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 58f;
+            c.FieldOfView = 64f;
             c.Near = 0.3f;
             c.Far = 220f;
             c.ClearMode = CameraClearMode.Skybox;

@@ -25,6 +25,7 @@ public sealed class SoundManager : Component
     {
         Instance = this;
         Audio_Sources = Object.GetComponents<AudioSource>().ToArray();
+        PrepareInvoke(nameof(setfalse));
     }
 
     public void Play_Sound(int i, AudioClip? clip)

@@ -58,6 +58,25 @@ public class AudioTests : IDisposable
         Assert.Single(device.Played);
     }
 
+    // A long session without a sound card plays thousands of sounds: the record keeps the latest, in order, and stops growing.
+    [Fact]
+    public void The_silent_record_keeps_the_latest_plays_in_order_without_growing_past_its_length()
+    {
+        var device = (SilentAudioDevice)AudioDevice.Install(_host.Runtime, silent: true);
+        var o = new SceneObject("Sounds");
+        var source = o.AddComponent<AudioSource>();
+        _host.Runtime.World.Add(o);
+        var clips = Enumerable.Range(0, 3000).Select(i => Tone("c" + i, 0.01f)).ToList();
+        foreach (var clip in clips)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+        Assert.InRange(device.Played.Count, 512, 1024);
+        var expected = clips.Skip(clips.Count - device.Played.Count).Select(c => c.Name);
+        Assert.Equal(expected, device.Played.Select(p => p.ClipName));
+    }
+
     [Fact]
     public void Asking_for_the_sound_card_never_fails_the_game()
     {

@@ -83,6 +83,25 @@ public class TriggerAndContactTests
     }
 
     [Fact]
+    public void A_block_made_a_trigger_drops_through_one_floor_at_once_and_made_solid_again_lands_on_the_next()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Ground(-5f);
+        var box = f.Box("Box", new Vector3(0, 0.5f, 0));
+        f.Steps(100);
+        var collider = box.GetComponent<Collider>()!;
+        collider.IsTrigger = true;
+        f.Steps(10);
+        // Free fall from rest for 0.2 s is 0.2 units: the floor's old contact no longer holds it.
+        Assert.True(box.Transform.Position.Y < 0.4f, $"at {box.Transform.Position}");
+        Assert.True(f.Host.RunUntil(() => box.Transform.Position.Y < -2f, 200));
+        collider.IsTrigger = false;
+        f.Steps(150);
+        Assert.Equal(-4.5f, box.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void Contact_begin_reaches_both_objects_with_the_other_side_and_its_tag()
     {
         using var f = new PhysicsFixture();

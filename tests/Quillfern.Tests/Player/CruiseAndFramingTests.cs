@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillfern.Engine.Desktop.Ads;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.UI;
+using Quillfern.Game;
 using Quillfern.Levels;
 using Quillfern.Player;
 using Quillfern.Tests.Game;
@@ -47,6 +49,7 @@ public sealed class CruiseAndFramingTests
         using var s = EmptyTrack();
         s.Frames(120);
         var ball = BallController.Instance!;
+        var radius = TrackGeometry.BallRadius;
         var faults = new List<string>();
         foreach (var (w, h) in Shapes)
         {
@@ -54,17 +57,36 @@ public sealed class CruiseAndFramingTests
             s.Frames(1);
             var p = ball.Transform.Position;
             var cam = Camera.Main!;
-            var bar = InterfaceBottom(s) ;
-            // At cruise, at the camera's closest (the ball held back by a stack), and the ground 6 units ahead.
-            var atCruise = cam.WorldToScreenPoint(p).Y / h;
-            var closest = cam.WorldToScreenPoint(p with { Z = cam.Transform.Position.Z + 4.9f }).Y / h;
-            var ahead = cam.WorldToScreenPoint(p with { Z = p.Z + 6f }).Y;
+            var camZ = cam.Transform.Position.Z;
+            var bar = InterfaceBottom(s);
+            float ScreenY(float x, float y, float z) => cam.WorldToScreenPoint(new Vector3(x, y, z)).Y;
+
+            var atCruise = ScreenY(p.X, p.Y, p.Z) / h;
             if (atCruise < 0.5f || atCruise > 0.8f) faults.Add($"{w}x{h}: ball at {atCruise:0.00} of the height");
-            if (closest > 0.88f) faults.Add($"{w}x{h}: ball held back at {closest:0.00} of the height");
-            if (ahead < bar + 10f) faults.Add($"{w}x{h}: 6 units ahead at y {ahead:0} under the interface ending at {bar:0}");
+
+            // Held back by a stack at the camera's closest, the whole ball stays above a banner along the bottom.
+            var banner = HouseAdLayout.Banner(new AdSize(AdSize.FullWidth, 0), AdPosition.Bottom, w, h).Y;
+            var closest = camZ + PlayTuning.CameraLead;
+            var lowest = MathF.Max(ScreenY(p.X, p.Y - radius, closest), ScreenY(p.X, p.Y, closest - radius));
+            if (lowest > banner - 10f) faults.Add($"{w}x{h}: ball held back reaches y {lowest:0}, the banner starts at {banner:0}");
+
+            // Wherever in the lower half the ball is, the track it meets in the next 2.5 s at the camera's pace
+            // is below the interface: checked from the lead that puts the ball at the middle of the view.
+            var midLead = PlayTuning.CameraLead;
+            while (ScreenY(p.X, p.Y, camZ + midLead + 0.05f) > h * 0.5f && midLead < PlayTuning.CameraReach) midLead += 0.05f;
+            var seen = 2.5f * PlayTuning.CameraSpeed;
+            foreach (var x in new[] { 0f, -TrackGeometry.HalfWidth, TrackGeometry.HalfWidth })
+            {
+                var ahead = ScreenY(x, 0.5f, camZ + midLead + seen);
+                if (ahead < bar + 10f) faults.Add($"{w}x{h}: from a ball at mid-screen, {seen:0.0} units ahead at x {x} is at y {ahead:0}, under the interface ending at {bar:0}");
+            }
+            // At cruise it sees further: 4 s of track.
+            var cruiseAhead = ScreenY(0f, 0.5f, p.Z + 4f * PlayTuning.CameraSpeed);
+            if (cruiseAhead < bar + 10f) faults.Add($"{w}x{h}: at cruise, 4 s ahead is at y {cruiseAhead:0}, under the interface ending at {bar:0}");
+
             // A ball on either rim is still wholly on the screen.
-            var left = cam.WorldToScreenPoint(p with { X = -TrackGeometry.BallCentreLimit - TrackGeometry.BallRadius }).X;
-            var right = cam.WorldToScreenPoint(p with { X = TrackGeometry.BallCentreLimit + TrackGeometry.BallRadius }).X;
+            var left = cam.WorldToScreenPoint(p with { X = -TrackGeometry.BallCentreLimit - radius }).X;
+            var right = cam.WorldToScreenPoint(p with { X = TrackGeometry.BallCentreLimit + radius }).X;
             if (left < 0f || right > w) faults.Add($"{w}x{h}: a ball on the rims spans x {left:0} to {right:0}");
         }
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
@@ -82,6 +104,7 @@ public sealed class CruiseAndFramingTests
             var rect = o.GetComponent<UiRect>()!.Rect;
             var canvas = s.Runtime.World.FindAll<Canvas>()[0];
             bottom = MathF.Max(bottom, canvas.CanvasToPixel(new Vector2(rect.X, rect.Y)).Y);
+            bottom = MathF.Max(bottom, canvas.CanvasToPixel(new Vector2(rect.X, rect.Y + rect.Height)).Y);
         }
         return bottom;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillfern.Engine.Physics;
 using Quillfern.Engine.Scenes;
@@ -65,6 +66,26 @@ public sealed class ScoreZoneTests
         scene.Frames(40);
         Assert.Equal(0, ScoreCheck.Score);
         Assert.False(ball.IsDestroyed);
+    }
+
+    // A streak carries its score into the next level; the shown number must follow it past every digit
+    // boundary and past the texts made ahead at the level's start.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(9, 1)]
+    [InlineData(99, 902)]
+    [InlineData(1000, 100)]
+    [InlineData(0, 5000)]
+    [InlineData(3_000_000, 2)]
+    public void The_score_text_shows_the_streak_carried_in_and_every_point_added(int carried, int added)
+    {
+        var (scene, zone, text) = Zone();
+        using var _ = scene;
+        ScoreCheck.Score = carried;
+        scene.Frames(1);
+        Assert.Equal(carried.ToString(CultureInfo.InvariantCulture), text.Text);
+        zone.CountScore(added);
+        Assert.Equal((carried + added).ToString(CultureInfo.InvariantCulture), text.Text);
     }
 
     [Fact]
