@@ -17,7 +17,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Quillfern.Engine.DrawingScenarios scene|landscape|portrait|showcase|shadows OUTPUT_DIR");
+            Console.Error.WriteLine("usage: Quillfern.Engine.DrawingScenarios scene|landscape|portrait|showcase|shadows|shadowmove OUTPUT_DIR");
             return 2;
         }
         var name = args[0];
@@ -37,9 +37,9 @@ public static class Program
             Height = height,
             Silent = true,
             Antialiasing = name is "showcase" or "shadows",
-            ScreenshotPath = name == "shadows" ? null : Path.Combine(dir, name + ".png"),
+            ScreenshotPath = name is "shadows" or "shadowmove" ? null : Path.Combine(dir, name + ".png"),
             ScreenshotFrame = 3,
-            MaxFrames = name == "shadows" ? ShadowShots.Frames : 0,
+            MaxFrames = name switch { "shadows" => ShadowShots.Frames, "shadowmove" => ShadowMoveShots.Frames, _ => 0 },
             OnStarted = rt =>
             {
                 switch (name)
@@ -49,12 +49,14 @@ public static class Program
                     case "portrait": Scenarios.RefitScene(rt); break;
                     case "showcase": Showcase.Build(rt); break;
                     case "shadows": Showcase.Build(rt, ShadowQuality.Off); break;
+                    case "shadowmove": ShadowMoveShots.Build(rt); break;
                     default: throw new ArgumentException($"Unknown scenario '{name}'.");
                 }
             },
             OnFrameDrawn = (rt, frame) =>
             {
                 if (name == "shadows") { ShadowShots.AfterFrame(rt, frame, dir, facts); return; }
+                if (name == "shadowmove") { ShadowMoveShots.AfterFrame(rt, frame, dir, facts); return; }
                 if (frame != 3) return;
                 facts["width"] = Screen.Width;
                 facts["height"] = Screen.Height;

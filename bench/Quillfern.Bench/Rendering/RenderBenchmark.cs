@@ -12,8 +12,9 @@ using Mesh = Quillfern.Engine.Rendering.Mesh;
 namespace Quillfern.Bench.Rendering;
 
 /// <summary>
-/// Frame time of 300 boxes, a ball and 20 interface elements at 540 × 960, with each shadow quality,
-/// against the same boxes drawn by a bare Raylib loop in the same window; bytes allocated per frame.
+/// Frame time of 300 boxes, a rolling ball and 20 interface elements at 540 × 960, with each shadow
+/// quality, against the same boxes drawn by a bare Raylib loop in the same window; bytes allocated per
+/// frame. The ball moves every frame, so its shadow is drawn anew every frame as in play.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Quillfern.Bench -- render
 /// </summary>
 public static class RenderBenchmark
@@ -30,6 +31,8 @@ public static class RenderBenchmark
         (ShadowQuality.Off, 0), (ShadowQuality.Hard, 0), (ShadowQuality.Soft, 0),
         (ShadowQuality.Hard, 256), (ShadowQuality.Soft, 256), (ShadowQuality.Hard, 1024), (ShadowQuality.Soft, 1024),
     ];
+
+    private static SceneObject? _ball;
 
     public static void Run(TextWriter output)
     {
@@ -60,6 +63,7 @@ public static class RenderBenchmark
             OnStarted = rt => { bare.AddRange(BareLoop(rt)); Build(rt); },
             OnFrameDrawn = (rt, frame) =>
             {
+                Roll(frame);
                 var settings = rt.RenderSettings;
                 if (defaultMapSize == 0) defaultMapSize = settings.ShadowMapSize;
                 var measuredFrame = frame - 1 - Warmup;
@@ -103,7 +107,7 @@ public static class RenderBenchmark
         bare.AddRange(BareLoop(runtime));
 
         var bareMedian = Stats.Median(bare);
-        output.WriteLine($"render: 300 boxes, a ball, 20 interface elements at 540 × 960 ({frameTimes[0].Count} frames each, in turns of {Block - SkipAfterSwitch}; load average {LoadAverage()})");
+        output.WriteLine($"render: 300 boxes, a rolling ball, 20 interface elements at 540 × 960 ({frameTimes[0].Count} frames each, in turns of {Block - SkipAfterSwitch}; load average {LoadAverage()})");
         output.WriteLine($"  bare Raylib loop     median {bareMedian,7:0.000} ms");
         var offMedian = Stats.Median(frameTimes[0]);
         var offCpu = cpu[0] / cpuFrames[0];
@@ -143,7 +147,7 @@ public static class RenderBenchmark
             o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = mats[i % 3]; });
             w.Add(o);
         }
-        var ball = new SceneObject("Ball");
+        var ball = _ball = new SceneObject("Ball");
         ball.Transform.Position = new Vector3(0, 1.5f, 2);
         ball.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Sphere; r.SharedMaterial = new Material("Ball", Color.FromHex("#FFC93C")); });
         w.Add(ball);
@@ -164,6 +168,14 @@ public static class RenderBenchmark
             else e.AddComponent<UiText>(t => { t.Text = "Score " + i; t.FontSize = 44; t.Bold = true; });
             e.Transform.SetParent(canvas.Transform, keepWorldPose: false);
         }
+    }
+
+    /// <summary>The ball circles over the boxes, a step each frame (not by the clock, so every run sees the same path).</summary>
+    private static void Roll(int frame)
+    {
+        if (_ball == null) return;
+        var a = frame * 0.05f;
+        _ball.Transform.Position = new Vector3(MathF.Sin(a) * 3f, 2.5f, 8f + MathF.Cos(a) * 4f);
     }
 
     private static IEnumerable<Vector3> BoxPositions()

@@ -35,6 +35,13 @@ public sealed class MeshRenderer : Component
     /// <summary>How far ahead of the camera this frame's view found it; orders a batch nearest first.</summary>
     internal float ViewDepth;
 
+    // What the shadow map's still layer knows of this renderer: the pose it was last seen in and for how
+    // many frames it has kept it, and whether (and with which mesh) it is drawn in that layer.
+    internal System.Numerics.Matrix4x4 ShadowPose;
+    internal int ShadowStillFrames;
+    internal bool InStillShadow;
+    internal Mesh? StillShadowMesh;
+
     protected internal override void OnEnable() => RenderRegistry.Add(Runtime.Drawables.Renderers, this);
     protected internal override void OnDisable() => Runtime.Drawables.Renderers.Remove(this);
 }

@@ -26,15 +26,19 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<MeshRenderer> _casters = new();
+    // The shadow map's still layer and this frame's moving casters.
+    private readonly List<MeshRenderer> _stillCasters = new();
+    private readonly List<MeshRenderer> _moving = new();
+    private int _castersDrawn;
+    // Frames a caster must keep its pose to be drawn into the still layer when that is next made.
+    private const int StillAfterFrames = 30;
     private Matrix4x4[] _transforms = new Matrix4x4[64];
     private readonly UiRenderer _ui = new();
     private LitProgram _plain = null!;
     private LitProgram? _hard;
     private LitProgram? _soft;
     private LitProgram _lit = null!;
-    private Shader _depth;
     private Raylib_cs.Material _litMaterial;
-    private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
     private bool _loaded;
     // This frame's view, found before the sky is drawn.
@@ -67,8 +71,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var height = _runtime.Screen.Height;
         var camera = Camera.MainOf(world);
 
-        // The shadow map goes first, before anything touches the window's framebuffer: a software
-        // rasteriser that has begun the window's picture must finish and later reload it around the map.
+        // What the camera sees and the shadow map for it, before anything is drawn.
         if (camera != null) PrepareScene(camera, settings, width, height);
         var sky = camera == null || camera.ClearMode == CameraClearMode.Skybox;
         if (sky) DrawSky(settings, width, height);
@@ -114,6 +117,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         _shadowMode = light == null ? 0 : (int)settings.ShadowQuality;
         _casterCount = 0;
+        _castersDrawn = 0;
         if (_shadowMode > 0) _casterCount = DrawShadowMap(settings, camera, lightDir);
         // Nothing in view takes a shadow (or the map could not be made): the cheaper shader does.
         if (_casterCount < 0 || _shadow == null || !_shadow.Valid) { _shadowMode = 0; _casterCount = 0; }
@@ -160,17 +164,17 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         if (shadowMode > 0)
         {
             // Depths in the map are fractions of the light box's depth; the bias is kept in world units.
-            var perUnit = 1f / _shadow!.DepthRange;
+            var perUnit = 1f / _shadow!.Box.DepthRange;
             Raylib.SetShaderValue(_lit.Shader, _lit.ShadowBias, new Vector2(SlopeBias * perUnit, LeastBias * perUnit), ShaderUniformDataType.Vec2);
-            SetFloat(_lit.ShadowSoftCells, Math.Clamp(SoftEdgeWidth / _shadow.TexelWorldSize, 1f, 6f));
+            SetFloat(_lit.ShadowSoftCells, Math.Clamp(SoftEdgeWidth / _shadow.Box.TexelWorldSize, 1f, 6f));
         }
         SetInt(_lit.FogOn, settings.FogEnabled ? 1 : 0);
         SetVec3(_lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
         Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         if (shadowMode > 0)
         {
-            Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, GpuResources.ToRaylib(_shadow!.ViewProjection));
-            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadow.DepthTexture, Width = _shadow.Size, Height = _shadow.Size, Mipmaps = 1 };
+            Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, GpuResources.ToRaylib(_shadow!.Box.ViewProjection));
+            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadow.Texture, Width = _shadow.Size, Height = _shadow.Size, Mipmaps = 1 };
         }
         else _litMaterial.Maps[1].Texture = default;
 
@@ -207,13 +211,15 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails);
+        LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails, _castersDrawn);
     }
 
     /// <summary>
-    /// Draws the depth map from the light for this frame and returns how many casters went in, or −1 when
-    /// nothing in view takes a shadow. The light's box is fitted to what the camera sees of the
-    /// receivers up to the shadow distance, and only casters that can shade that part are drawn.
+    /// Makes the depth map from the light for this frame and returns how many casters are in it, or −1
+    /// when nothing in view takes a shadow. The light's box is fitted to what the camera sees of the
+    /// receivers up to the shadow distance, and only casters that can shade that part count. Casters that
+    /// stand still come from the map's still layer, drawn again only when one of them moves or the box
+    /// changes; the rest are drawn over a copy of it.
     /// </summary>
     private int DrawShadowMap(RenderSettings settings, Camera camera, Vector3 lightDir)
     {
@@ -223,13 +229,14 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         {
             _shadow?.Dispose();
             _shadow = new ShadowMap(size);
+            ForgetStillCasters();
         }
         if (settings.ShadowQuality == ShadowQuality.Soft)
             _soft ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: true), Shaders.WithShadows(Shaders.LitFragment, soft: true));
         else _hard ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: false), Shaders.WithShadows(Shaders.LitFragment, soft: false));
         if (!_shadow.Valid) return 0;
 
-        var lightView = ShadowMap.LightViewFor(lightDir);
+        var lightView = ShadowBox.LightViewFor(lightDir);
         var receivers = region.Transformed(lightView);
         var rmin = receivers.Min;
         var rmax = receivers.Max;
@@ -241,6 +248,9 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         {
             var r = all[i];
             if (r.Mesh == null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
+            var pose = r.Transform.LocalToWorld;
+            if (pose != r.ShadowPose) { r.ShadowPose = pose; r.ShadowStillFrames = 0; }
+            else if (r.ShadowStillFrames < int.MaxValue) r.ShadowStillFrames++;
             var b = r.Bounds.Transformed(lightView);
             var min = b.Min;
             var max = b.Max;
@@ -248,33 +258,76 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
             _casters.Add(r);
             if (min.Z < nearest) nearest = min.Z;
         }
-        _shadow.Fit(lightView, receivers, nearest);
-        var vp = _shadow.ViewProjection;
-
-        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
-        Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        // Back faces into the map keep lit faces free of self-shadow speckle.
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(GpuResources.ToRaylib(vp));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        // Depth needs no material: batch by mesh alone.
-        _casters.Sort(BatchOrder.ByMesh.Comparison);
-        for (var start = 0; start < _casters.Count;)
+        var boxChanged = _shadow.Box.Fit(lightView, receivers, nearest);
+        var redrawn = 0;
+        var stillRedrawn = false;
+        // Made again when the box moved, a still caster moved or went, or a moving one has come to rest.
+        var settled = false;
+        for (var i = 0; i < _casters.Count && !settled; i++)
+            settled = !_casters[i].InStillShadow && _casters[i].ShadowStillFrames >= StillAfterFrames;
+        if (boxChanged || settled || !StillCastersUnchanged())
         {
-            var end = start + 1;
-            while (end < _casters.Count && ReferenceEquals(_casters[end].Mesh, _casters[start].Mesh)) end++;
-            DrawInstanced(_casters[start].Mesh!, _depthMaterial, start, end, _casters);
-            start = end;
+            // The still layer again, from the casters that have kept their pose a while; the others are
+            // drawn each frame until the layer is next made.
+            ForgetStillCasters();
+            for (var i = 0; i < _casters.Count; i++)
+            {
+                var r = _casters[i];
+                if (r.ShadowStillFrames < StillAfterFrames) continue;
+                r.InStillShadow = true;
+                r.StillShadowMesh = r.Mesh;
+                _stillCasters.Add(r);
+            }
+            var raster = _shadow.Raster;
+            ShadowRasterizer.Clear(raster.Still);
+            DrawCasters(raster.Still, _stillCasters);
+            redrawn += _stillCasters.Count;
+            stillRedrawn = true;
         }
-        var casters = _casters.Count;
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return casters;
+        _moving.Clear();
+        for (var i = 0; i < _casters.Count; i++)
+            if (!_casters[i].InStillShadow) _moving.Add(_casters[i]);
+        if (_moving.Count == 0) _shadow.Send(_shadow.Raster.Still, changed: stillRedrawn);
+        else
+        {
+            _shadow.Raster.CopyStillToLive();
+            DrawCasters(_shadow.Raster.Live, _moving);
+            redrawn += _moving.Count;
+            _shadow.Send(_shadow.Raster.Live, changed: true);
+        }
+        _castersDrawn = redrawn;
+        return _stillCasters.Count + _moving.Count;
+    }
+
+    /// <summary>True while every caster in the still layer is there as it was drawn.</summary>
+    private bool StillCastersUnchanged()
+    {
+        for (var i = 0; i < _stillCasters.Count; i++)
+        {
+            var r = _stillCasters[i];
+            if (r.ShadowStillFrames == 0 || !r.CastShadows || !r.IsActiveAndEnabled || !ReferenceEquals(r.Mesh, r.StillShadowMesh)) return false;
+        }
+        return true;
+    }
+
+    private void ForgetStillCasters()
+    {
+        for (var i = 0; i < _stillCasters.Count; i++)
+        {
+            _stillCasters[i].InStillShadow = false;
+            _stillCasters[i].StillShadowMesh = null;
+        }
+        _stillCasters.Clear();
+    }
+
+    private void DrawCasters(float[] depth, List<MeshRenderer> casters)
+    {
+        var toMap = _shadow!.Box.WorldToMap;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            _shadow.Raster.Draw(depth, r.Mesh!, r.Transform.LocalToWorld * toMap);
+        }
     }
 
     /// <summary>
@@ -340,12 +393,8 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         // The shadowed variants are compiled when first used: a scene without shadows never needs them.
         _plain = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _lit = _plain;
-        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _plain.Shader;
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
         _ui.Load();
         _loaded = true;
         Diagnostics.StartupTrace.Mark("renderer loaded");
@@ -364,7 +413,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _hard?.Unload();
         _soft?.Unload();
         _hard = _soft = null;
-        Raylib.UnloadShader(_depth);
         GpuResources.Forget();
         _loaded = false;
     }

@@ -10,7 +10,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        // Fixed and shared by both shaders: a mesh's vertex array keeps the per-instance divisor of
+        // Fixed and shared by every variant: a mesh's vertex array keeps the per-instance divisor of
         // every location it was drawn with, so the locations must never move onto a vertex attribute.
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
@@ -86,8 +86,7 @@ internal static class Shaders
         // The soft filter's cell, in texels.
         uniform float shadowSoftCells;
 
-        // The depth pass packs its depth into three 8-bit channels.
-        float depthAt(vec2 uv) { return dot(texture(shadowMap, uv).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
+        float depthAt(vec2 uv) { return texture(shadowMap, uv).r; }
 
         // No branches: a software rasteriser runs both sides of one for every pixel anyway. The hard
         // and soft tests are separate programs for the same reason.
@@ -134,28 +133,6 @@ internal static class Shaders
     /// <summary>The lit shader's source with the hard or the soft shadow test compiled in.</summary>
     public static string WithShadows(string source, bool soft) =>
         source.Replace("#version 330\n", soft ? "#version 330\n#define SHADOWS\n#define SOFT\n" : "#version 330\n#define SHADOWS\n");
-
-    public const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        // Fixed and shared by both shaders: a mesh's vertex array keeps the per-instance divisor of
-        // every location it was drawn with, so the locations must never move onto a vertex attribute.
-        layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-        """;
-
-    /// <summary>Writes the depth packed into red, green and blue (most significant first); the lit shader unpacks it.</summary>
-    public const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 bytes = fract(gl_FragCoord.z * vec3(1.0, 255.0, 65025.0));
-            bytes -= bytes.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
-            finalColor = vec4(bytes, 1.0);
-        }
-        """;
 
     /// <summary>Interface images: a rounded rectangle found by its distance field, with a horizontal or radial fill mask.</summary>
     public const string UiFragment = """

@@ -82,7 +82,9 @@ internal static class UiInput
         {
             var area = reg.Held;
             reg.Held = null;
-            if (area.IsActiveAndEnabled || area.IsHeld) area.RaiseUp(reg.HeldCanvas!.PixelToCanvas(pixel));
+            // A scene load may have taken the canvas away while the finger was down.
+            var canvas = reg.HeldCanvas;
+            if ((area.IsActiveAndEnabled || area.IsHeld) && canvas is { IsDestroyed: false, Object.World: not null }) area.RaiseUp(canvas.PixelToCanvas(pixel));
         }
     }
 

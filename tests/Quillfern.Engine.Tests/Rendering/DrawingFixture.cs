@@ -10,7 +10,7 @@ namespace Quillfern.Engine.Tests.Rendering;
 /// </summary>
 public sealed class DrawingFixture : IDisposable
 {
-    public static readonly string[] ScenarioNames = ["scene", "landscape", "portrait", "shadows"];
+    public static readonly string[] ScenarioNames = ["scene", "landscape", "portrait", "shadows", "shadowmove"];
 
     private readonly TestDisplay _display;
     private readonly Dictionary<string, Task<ScenarioResult>> _runs = new();

@@ -136,4 +136,24 @@ public class PointerTests
         Assert.Equal(["down 200,120", "drag 220,120", "drag 240,160", "up 240,160"], log);
         Assert.Same(areaObj, EventSystem.CurrentSelected);
     }
+
+    [Fact]
+    public void A_finger_lifted_after_its_canvas_was_destroyed_is_let_go_quietly()
+    {
+        // A scene load (a run's countdown ending) can take the canvas away while the player holds the finger down.
+        using var f = new UiFixture(540, 960);
+        var areaObj = f.Element("Area", f.Canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        areaObj.AddComponent<UiImage>(i => i.Color = Quillfern.Engine.Rendering.Color.Clear);
+        var area = areaObj.AddComponent<UiTouchArea>();
+        var ups = 0;
+        area.PointerUp += _ => ups++;
+
+        f.Pointer.Press(new Vector2(100, 900));
+        f.Host.RunFrames(1);
+        f.Host.Runtime.World.DestroyImmediate(f.Canvas);
+        f.Pointer.Release();
+        f.Host.RunFrames(2);
+
+        Assert.Equal(0, ups);
+    }
 }

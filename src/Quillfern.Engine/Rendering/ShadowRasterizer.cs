@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>
+/// Draws casters' depth as the light sees it into plain arrays, on the processor. The light's view is
+/// orthographic, so depth is a plane across each triangle and needs no perspective division. Drawing
+/// here rather than into a framebuffer spares a software rasteriser a second scene every frame (its
+/// threads must all start and meet again for each one), which cost more than the drawing itself.
+/// Depths run from 0 nearest the light to 1 at the box's far side; 1 also means nothing is there.
+/// </summary>
+internal sealed class ShadowRasterizer
+{
+    private Vector3[] _points = new Vector3[64];
+
+    public ShadowRasterizer(int size)
+    {
+        Size = size;
+        Still = new float[size * size];
+        Live = new float[size * size];
+        Clear(Still);
+        Clear(Live);
+    }
+
+    public int Size { get; }
+    /// <summary>Casters that stand still; drawn again only when they or the light's box change.</summary>
+    public float[] Still { get; }
+    /// <summary>A copy of <see cref="Still"/> with this frame's moving casters drawn over it.</summary>
+    public float[] Live { get; }
+
+    public static void Clear(float[] depth) => Array.Fill(depth, 1f);
+
+    public void CopyStillToLive() => Still.AsSpan().CopyTo(Live);
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/>'s faces that look away from the light (back faces keep lit faces
+    /// free of self-shadow speckle). <paramref name="toMap"/> takes the mesh's own space to map texels
+    /// (x, y, row 0 at the bottom) and depth (z).
+    /// </summary>
+    public void Draw(float[] depth, Mesh mesh, in Matrix4x4 toMap)
+    {
+        var vertices = mesh.Vertices;
+        if (_points.Length < vertices.Length) _points = new Vector3[Math.Max(vertices.Length, _points.Length * 2)];
+        var points = _points;
+        for (var i = 0; i < vertices.Length; i++) points[i] = Vector3.Transform(vertices[i], toMap);
+        var indices = mesh.Indices;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+            Triangle(depth, points[indices[t]], points[indices[t + 1]], points[indices[t + 2]]);
+    }
+
+    private void Triangle(float[] depth, Vector3 a, Vector3 b, Vector3 c)
+    {
+        // Counter-clockwise on the map (x right, y up) is a face turned away from the light.
+        var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (!(area > 1e-12f)) return;
+        var size = Size;
+        var minX = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
+        var maxX = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        var minY = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+        var maxY = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        if (minX > maxX || minY > maxY) return;
+
+        // Edge functions at texel centres; each is positive inside, and divided by the area they are the
+        // weights of the opposite corners.
+        var dx0 = b.Y - c.Y; var dy0 = c.X - b.X;
+        var dx1 = c.Y - a.Y; var dy1 = a.X - c.X;
+        var dx2 = a.Y - b.Y; var dy2 = b.X - a.X;
+        var inv = 1f / area;
+        var zx = (dx0 * a.Z + dx1 * b.Z + dx2 * c.Z) * inv;
+        var zy = (dy0 * a.Z + dy1 * b.Z + dy2 * c.Z) * inv;
+        var px = minX + 0.5f;
+        for (var y = minY; y <= maxY; y++)
+        {
+            var py = y + 0.5f;
+            var e0 = (px - b.X) * dx0 + (py - b.Y) * dy0;
+            var e1 = (px - c.X) * dx1 + (py - c.Y) * dy1;
+            var e2 = (px - a.X) * dx2 + (py - a.Y) * dy2;
+            var z = (e0 * a.Z + e1 * b.Z + e2 * c.Z) * inv;
+            var row = y * size;
+            for (var x = minX; x <= maxX; x++)
+            {
+                // Beyond the box's near or far side is cut away, as a depth clip would.
+                if (e0 >= 0f && e1 >= 0f && e2 >= 0f && z >= 0f && z < depth[row + x]) depth[row + x] = z;
+                e0 += dx0; e1 += dx1; e2 += dx2; z += zx;
+            }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Quillfern.Engine.Rendering;
+
+namespace Quillfern.Engine.Tests.Rendering;
+
+/// <summary>The processor's depth drawing for the shadow map, checked texel by texel on a 64² map.</summary>
+public class ShadowRasterizerTests
+{
+    private const int Size = 64;
+
+    // The unit box, 10 texels a unit, centred on texel 32, looking along +z from the light; depth is
+    // z / 4 + 0.5 (+ shift), so the face towards the light is at 0.375 and the one away from it at 0.625.
+    private static Matrix4x4 BoxAt(float x = 0f, float y = 0f, float depthShift = 0f) =>
+        Matrix4x4.CreateTranslation(x, y, 0f) * Matrix4x4.CreateScale(10f, 10f, 0.25f) * Matrix4x4.CreateTranslation(32f, 32f, 0.5f + depthShift);
+
+    private static float At(float[] depth, int x, int y) => depth[y * Size + x];
+
+    [Theory]
+    // texel, depth expected there
+    [InlineData(32, 32, 0.625f)] // the face turned away from the light, not the one towards it
+    [InlineData(28, 36, 0.625f)] // a corner inside
+    [InlineData(26, 32, 1f)]     // just outside
+    [InlineData(10, 50, 1f)]
+    public void Only_the_faces_turned_away_from_the_light_go_in(int x, int y, float expected)
+    {
+        var raster = new ShadowRasterizer(Size);
+        raster.Draw(raster.Still, Mesh.Box, BoxAt());
+        Assert.Equal(expected, At(raster.Still, x, y), 4);
+    }
+
+    [Fact]
+    public void The_nearest_caster_wins_whatever_the_order()
+    {
+        foreach (var nearFirst in new[] { true, false })
+        {
+            var raster = new ShadowRasterizer(Size);
+            var near = BoxAt();
+            var far = BoxAt(0.3f, 0f, depthShift: 0.2f);
+            raster.Draw(raster.Still, Mesh.Box, nearFirst ? near : far);
+            raster.Draw(raster.Still, Mesh.Box, nearFirst ? far : near);
+            Assert.Equal(0.625f, At(raster.Still, 32, 32), 4);
+            // Where only the far one reaches.
+            Assert.Equal(0.825f, At(raster.Still, 37, 32), 4);
+        }
+    }
+
+    [Fact]
+    public void Beyond_the_far_side_nothing_is_drawn_and_the_edges_of_the_map_hold()
+    {
+        var raster = new ShadowRasterizer(Size);
+        raster.Draw(raster.Still, Mesh.Box, BoxAt(depthShift: 0.5f));
+        Assert.Equal(1f, At(raster.Still, 32, 32));
+        // Half off the map's corner: drawn where it is on the map, and nothing breaks.
+        raster.Draw(raster.Still, Mesh.Box, BoxAt(-3.2f, -3.2f));
+        Assert.Equal(0.625f, At(raster.Still, 1, 1), 4);
+        Assert.Equal(1f, At(raster.Still, 20, 20));
+    }
+
+    [Fact]
+    public void The_live_layer_is_the_still_one_with_the_moving_casters_over_it()
+    {
+        var raster = new ShadowRasterizer(Size);
+        raster.Draw(raster.Still, Mesh.Box, BoxAt());
+        raster.Draw(raster.Live, Mesh.Box, BoxAt(2f, 2f)); // left over from a frame before
+        raster.CopyStillToLive();
+        raster.Draw(raster.Live, Mesh.Box, BoxAt(-2f, 0f));
+
+        Assert.Equal(0.625f, At(raster.Live, 32, 32), 4);
+        Assert.Equal(0.625f, At(raster.Live, 12, 32), 4);
+        Assert.Equal(1f, At(raster.Live, 52, 52)); // last frame's mover is gone
+        Assert.Equal(1f, At(raster.Still, 12, 32)); // and the still layer never sees the moving one
+    }
+}
