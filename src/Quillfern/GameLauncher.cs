@@ -18,47 +18,73 @@ public static class GameLauncher
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        using var host = StartHeadless(options);
-        var replay = options.ReplayPath != null
-            ? Replays.PlayReplayer.Start(host.Runtime, host.Runtime.GetService<ScriptedInput>(), Replays.PlayRecording.Load(options.ReplayPath))
-            : null;
-        var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime) : null;
-        if (options.Frames == null && replay == null) throw new ArgumentException("Headless runs need a frame count.", nameof(options));
-        host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
-        var frames = 0L;
-        // A frame at a time: a recorded play lends each frame its own length and ends where the recording did.
-        while (options.Frames is not int limit || frames < limit)
+        var play = options.ReplayPath != null ? Replays.PlayRecording.Load(options.ReplayPath) : null;
+        string? replayFolder = null;
+        if (play != null) options = Replays.PlayReplayer.LaunchOptionsFor(options, play, out replayFolder);
+        try
         {
-            if (options.Frames == null && replay?.EndFrame is long end && host.Runtime.Clock.FrameCount >= end) break;
-            if (options.Frames == null && frames > 60L * 60 * 60) break; // a recording that never reaches its play scene
-            if (replay != null) host.FrameSeconds = replay.SecondsForNextFrame();
-            host.RunFrames(1);
-            frames++;
-            recorder?.AfterFrame();
+            using var host = StartHeadless(options);
+            var replay = play != null ? Replays.PlayReplayer.Start(host.Runtime, host.Runtime.GetService<ScriptedInput>(), play) : null;
+            var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime) : null;
+            if (recorder != null) host.Runtime.AddInputSource(recorder); // last, so it sees every other source's input
+            if (options.Frames == null && replay == null) throw new ArgumentException("Headless runs need a frame count.", nameof(options));
+            host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
+            var frames = 0L;
+            // A frame at a time: a recorded play lends each frame its own length and ends where the recording did.
+            while (options.Frames is not int limit || frames < limit)
+            {
+                if (options.Frames == null && replay is { Finished: true }) break;
+                if (options.Frames == null && frames > 60L * 60 * 60 + (replay?.EndFrame ?? 0)) break; // a recording that never reaches its play scene
+                if (replay != null)
+                {
+                    host.FrameSeconds = replay.SecondsForNextFrame();
+                    replay.BeforeHeadlessFrame();
+                }
+                host.RunFrames(1);
+                frames++;
+            }
+            Log.Info($"Ran {frames} frames without a window.");
+            return FinishPlay(options, replay, recorder);
         }
-        Log.Info($"Ran {frames} frames without a window.");
-        FinishPlay(options, replay, recorder);
-        return 0;
+        finally { Replays.PlayReplayer.DeleteFolder(replayFolder); }
     }
 
-    /// <summary>Saves a recording, says where the play ended and clears a replay's own store.</summary>
-    private static void FinishPlay(LaunchOptions options, Replays.PlayReplayer? replay, Replays.PlayRecorder? recorder)
+    /// <summary>Saves a recording and says where the play ended; for a replay, whether that is where its recording ended.</summary>
+    private static int FinishPlay(LaunchOptions options, Replays.PlayReplayer? replay, Replays.PlayRecorder? recorder)
     {
+        var exit = 0;
         if (recorder != null)
         {
-            recorder.Save(options.RecordPath!);
-            options.Out.WriteLine(Replays.PlayEnd.Describe(recorder.Frames));
+            var end = Replays.PlayEnd.Describe(recorder.Frames);
+            try
+            {
+                recorder.Save(options.RecordPath!, end);
+                options.Out.WriteLine($"Recorded {recorder.Frames} frames of play to {options.RecordPath}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var message = $"Could not write the recording {options.RecordPath}: {e.Message}";
+                Log.Error(message);
+                options.Out.WriteLine(message);
+                exit = 1;
+            }
+            options.Out.WriteLine(end);
         }
         if (replay != null)
         {
-            options.Out.WriteLine(Replays.PlayEnd.Describe(replay.Frames));
-            if (replay.DataDirectory != null)
+            var end = Replays.PlayEnd.Describe(replay.Frames);
+            options.Out.WriteLine(end);
+            if (replay.Play.EndLine is { } recorded && options.Frames == null)
             {
-                try { Directory.Delete(replay.DataDirectory, recursive: true); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
+                if (!replay.Finished) options.Out.WriteLine($"The replay stopped at frame {replay.Frames} of {replay.EndFrame}.");
+                else if (end != recorded)
+                {
+                    options.Out.WriteLine($"The replay did not end where the recording did ({recorded}).");
+                    exit = 1;
+                }
             }
         }
+        return exit;
     }
 
     /// <summary>A fresh headless engine with every service of the game and scripted input; no scene is loaded yet.</summary>
@@ -102,52 +128,81 @@ public static class GameLauncher
             StartupFontsFile = paths == null ? null : Path.Combine(paths.StateDirectory, StartupFontsFile),
         };
         using var host = new WindowHost(runtime, hostOptions);
+        string? replayFolder = null;
+        Replays.PlayRecording? play = null;
         var services = starting.ContinueWith(t =>
         {
             var o = t.GetAwaiter().GetResult();
-            InstallServices(runtime, o, window: true);
+            if (o.ReplayPath != null)
+            {
+                play = Replays.PlayRecording.Load(o.ReplayPath);
+                o = Replays.PlayReplayer.LaunchOptionsFor(o, play, out replayFolder);
+            }
+            // A replay opens no pages and schedules no reminders on the desktop: it only shows the play again.
+            InstallServices(runtime, o, window: play is not { IsRecordedPlay: true });
             AudioDevice.Install(runtime, silent: false);
             hostOptions.Icon = Look.GameIcon.Paint(64);
             return o;
         }, TaskScheduler.Default);
         host.OpenWindow();
         var options = services.GetAwaiter().GetResult();
+        try
+        {
+            return RunOpenWindow(runtime, host, hostOptions, options, play);
+        }
+        finally
+        {
+            host.Dispose(); // closes the replay's store before its folder goes
+            Replays.PlayReplayer.DeleteFolder(replayFolder);
+        }
+    }
+
+    private static int RunOpenWindow(Runtime runtime, WindowHost host, WindowHostOptions hostOptions, LaunchOptions options, Replays.PlayRecording? play)
+    {
         StartupTrace.Mark("services");
         if (options.Settings.ProductName != hostOptions.Title) WindowHost.SetTitle(options.Settings.ProductName);
         Player.Autopilot? pilot = null;
         ScriptedInput? scripted = null;
-        if (options.ReplayPath != null || options.Autoplay)
+        if (play != null || options.Autoplay)
         {
             scripted = ScriptedInput.Install(runtime);
             if (options.Autoplay) pilot = Player.Autopilot.ForWindow(scripted);
             runtime.SetService(scripted);
         }
-        // The autopilot and a replay (whose frames stand still under an advert) watch adverts to their end, as a patient player would.
+        // The autopilot and a plain input file (whose frames stand still under an advert) watch adverts to
+        // their end, as a patient player would; a recorded play has its own viewer, or the player's clicks.
         Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
-            pilot == null && options.ReplayPath == null ? null : new Engine.Desktop.Ads.PatientAdViewer());
+            pilot != null || play is { IsRecordedPlay: false } ? new Engine.Desktop.Ads.PatientAdViewer() : null);
         runtime.SetService(Services.Vibration.Device);
-        var replay = options.ReplayPath != null ? Replays.PlayReplayer.Start(runtime, scripted!, Replays.PlayRecording.Load(options.ReplayPath)) : null;
+        var replay = play != null ? Replays.PlayReplayer.Start(runtime, scripted, play) : null;
         var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime) : null;
         hostOptions.ScreenshotPath = options.ScreenshotPath;
         hostOptions.ScreenshotFrame = options.Frames ?? 1;
         hostOptions.ScreenshotEvery = options.ScreenshotEvery;
         hostOptions.MaxFrames = options.Frames ?? 0;
-        hostOptions.OnStarted = r => r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
+        hostOptions.OnStarted = r =>
+        {
+            // The recorder reads last, after the window's own mouse and keys, so it sees every source's input.
+            if (recorder != null) r.AddInputSource(recorder);
+            r.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
+        };
         // Replays and the autopilot step a fixed 1/60 s a frame: the same play on any machine, frame for frame.
-        hostOptions.FixedFrameSeconds = options.ReplayPath != null || options.Autoplay ? 1f / Game.PlayTuning.FrameRate : 0f;
+        hostOptions.FixedFrameSeconds = play != null || options.Autoplay ? 1f / Game.PlayTuning.FrameRate : 0f;
         hostOptions.NextFrameSeconds = replay == null ? null : replay.SecondsForNextFrame;
+        // A recorded play is shown at the window size it was played at, and the window's focus is its own business.
+        hostOptions.LayoutSize = replay == null ? null : replay.WindowForNextFrame;
+        hostOptions.ReportsFocus = play is not { IsRecordedPlay: true };
         hostOptions.OnFrameDrawn = (r, _) =>
         {
-            recorder?.AfterFrame();
             pilot?.BeforeFrame();
             // A recorded play ends where the recording did, unless --frames says otherwise.
-            if (options.Frames == null && replay?.EndFrame is long end && r.Clock.FrameCount >= end) r.RequestQuit();
+            if (options.Frames == null && replay is { Finished: true }) r.RequestQuit();
         };
         // A replay or the autopilot is the only finger: the mouse must not add to it.
-        hostOptions.LiveInput = options.ReplayPath == null && !options.Autoplay;
+        hostOptions.LiveInput = play == null && !options.Autoplay;
         var exit = host.Run();
-        FinishPlay(options, replay, recorder);
-        return exit;
+        var played = FinishPlay(options, replay, recorder);
+        return exit != 0 ? exit : played;
     }
 
     /// <summary>The services every host gives the game: preferences, settings, reminders, web access, then the scenes.</summary>

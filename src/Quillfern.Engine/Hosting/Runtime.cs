@@ -89,6 +89,9 @@ public sealed class Runtime
 
     public void AddScreenCover(IScreenCover c) => _covers.Add(c);
 
+    /// <summary>The real seconds the host gave the frame now running (or the last one), paused or not.</summary>
+    public float RealFrameSeconds { get; private set; }
+
     /// <summary>Host frames in which a cover kept the game from running.</summary>
     public long PausedFrames { get; private set; }
 
@@ -137,6 +140,7 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(float realSeconds)
     {
+        RealFrameSeconds = realSeconds;
         if (AdvanceCovers(realSeconds))
         {
             // The game is paused under a cover: nothing of it runs, only the cover sees input and draws.

@@ -24,6 +24,7 @@ public sealed class WindowHost : IDisposable
     private bool _iconSet;
     private bool _fullscreenAsked;
     private (int Width, int Height) _windowedSize;
+    private (int Width, int Height)? _askedSize;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -53,7 +54,7 @@ public sealed class WindowHost : IDisposable
                 ToggleFullscreen();
             }
             var nowFocused = (bool)Raylib.IsWindowFocused();
-            if (nowFocused != focused)
+            if (nowFocused != focused && _options.ReportsFocus)
             {
                 focused = nowFocused;
                 Runtime.World.BroadcastFocus(focused);
@@ -173,15 +174,18 @@ public sealed class WindowHost : IDisposable
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        var adverts = Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>();
-        if (adverts == null)
+        // A replay lays the game out at the size its window had, and asks the window to take that size too.
+        if (_options.LayoutSize?.Invoke() is { } asked)
         {
-            Runtime.Screen.SetSize(width, height);
-            return;
+            if (asked != _askedSize && asked != (width, height))
+            {
+                Raylib.SetWindowSize(asked.Width, asked.Height);
+                Log.Info($"The window is set to the replay's {asked.Width} x {asked.Height}.");
+            }
+            _askedSize = asked;
+            (width, height) = asked;
         }
-        adverts.WindowSize = (width, height);
-        adverts.BannerLaidOut = true;
-        Runtime.Screen.SetSize(width, height - adverts.ReservedBottomPixels(width, height));
+        WindowLayout.Apply(Runtime, width, height);
     }
 
     private void ToggleFullscreen()

@@ -28,6 +28,10 @@ public sealed class WindowHostOptions
 
     /// <summary>When set, asked before every frame for its length in seconds (a replay of a recorded play); wins over <see cref="FixedFrameSeconds"/>.</summary>
     public Func<float>? NextFrameSeconds { get; set; }
+    /// <summary>When set and giving a size, the game is laid out at that size (a replay's recorded window) and the window is asked to take it.</summary>
+    public Func<(int Width, int Height)?>? LayoutSize { get; set; }
+    /// <summary>Tells the game when the window gains or loses focus (off for a replay, which plays what was recorded).</summary>
+    public bool ReportsFocus { get; set; } = true;
     /// <summary>Reads the window's mouse, touch and keyboard as input (off when a script or a replay is the only finger).</summary>
     public bool LiveInput { get; set; } = true;
     /// <summary>

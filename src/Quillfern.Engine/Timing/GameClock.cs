@@ -21,6 +21,20 @@ public sealed class GameClock
         set => _accumulator = Math.Max(0f, value);
     }
 
+    /// <summary>The times counted so far; set to put back a recorded play's.</summary>
+    public GameClockReadings Readings
+    {
+        get => new(FrameTime, FixedTime, UnscaledTime, SmoothDeltaTime, _accumulator);
+        set
+        {
+            FrameTime = value.FrameTime;
+            FixedTime = value.FixedTime;
+            UnscaledTime = value.UnscaledTime;
+            SmoothDeltaTime = value.SmoothDeltaTime;
+            FixedStepCarry = value.FixedStepCarry;
+        }
+    }
+
     /// <summary>Game seconds of this frame (inside a physics step: the step length).</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
     public float FrameDeltaTime { get; private set; }

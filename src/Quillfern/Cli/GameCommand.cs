@@ -37,8 +37,25 @@ public static class GameCommand
             if (!File.Exists(path)) { r.AddError($"No such replay file: {path}"); return; }
             try { Replays.PlayRecording.Load(path); }
             catch (FormatException e) { r.AddError(e.Message); }
-            catch (IOException e) { r.AddError($"Cannot read the replay file {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { r.AddError($"Cannot read the replay file {path}: {e.Message}"); }
         });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(record) is not { } path) return;
+            // Found out now, not when the play is over and its recording has nowhere to go.
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (Directory.Exists(path)) r.AddError($"--record needs a file, and {path} is a folder.");
+            else if (folder != null && !Directory.Exists(folder)) r.AddError($"--record: the folder {folder} does not exist.");
+            else if (r.GetValue(replay) is { } played && Path.GetFullPath(played) == Path.GetFullPath(path))
+                r.AddError("--record would write over the file --replay plays; give it another name.");
+        });
+
+        static bool RecordedPlay(string? replayPath)
+        {
+            if (replayPath == null) return false;
+            try { return Replays.PlayRecording.Load(replayPath).IsRecordedPlay; }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { return false; }
+        }
 
         root.SetAction(result =>
         {
@@ -46,14 +63,17 @@ public static class GameCommand
             if (result.GetValue(headless))
             {
                 using var session = CliSession.Start(result, common, io);
-                using var folder = DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
-                if (folder == null) return 1;
+                using var folder = RecordedPlay(result.GetValue(replay)) ? null : DataFolderGuard.Take(session.Paths.DataDirectory, io.Error);
+                if (folder == null && !RecordedPlay(result.GetValue(replay))) return 1;
                 return GameLauncher.RunHeadless(Options(session));
             }
             // One game per data folder: a second one stops before it opens a window.
             var paths = GameIdentity.Paths(result.GetValue(common.DataDir));
-            using var held = DataFolderGuard.Take(paths.DataDirectory, io.Error, out var unavailable);
-            if (held == null) return 1;
+            // A recorded play replays in a folder of its own and leaves the player's alone, lock file and all.
+            string? unavailable = null;
+            using var held = RecordedPlay(result.GetValue(replay)) ? null
+                : DataFolderGuard.Take(paths.DataDirectory, io.Error, out unavailable);
+            if (held == null && !RecordedPlay(result.GetValue(replay))) return 1;
             // The log and the settings are made on a worker thread while the window opens.
             var starting = Task.Run(() =>
             {

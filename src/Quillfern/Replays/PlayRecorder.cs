@@ -1,42 +1,76 @@
+using Quillfern.Engine.Desktop.Ads;
 using Quillfern.Engine.Device;
+using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Storage;
 
 namespace Quillfern.Replays;
 
 /// <summary>
-/// Writes down a play as it happens: what was stored when the play scene first loaded, the seed of the
-/// random draws from then on, and from that load on every frame's length and every input event the frame
-/// read, whichever source gave it (mouse, touch, keys or the autopilot's finger).
-/// Call <see cref="AfterFrame"/> after every frame.
+/// Writes down a play as it happens. From the play scene's first load it keeps what the play started
+/// from (stored preferences, the seed of the random draws, the physics carry, the window's size, the
+/// advert network's options and who closes its adverts), and for every host frame after it (also those
+/// in which an advert holds the game still) the frame's length and every input event any source gave,
+/// before an advert takes its share. Install it as the last input source, so it sees what all the others
+/// gave. The device's clock is the play's own from the start (<see cref="PlayClock"/>), so a replay reads
+/// the same dates.
 /// </summary>
-public sealed class PlayRecorder
+public sealed class PlayRecorder : IInputSource
 {
     private readonly Runtime _runtime;
-    private long? _start;
+    private readonly PlayClock _clock;
+    private (int Width, int Height)? _window;
+    private bool _started;
 
-    private PlayRecorder(Runtime runtime) => _runtime = runtime;
+    private PlayRecorder(Runtime runtime)
+    {
+        _runtime = runtime;
+        _clock = new PlayClock(DeviceClock.Now);
+        Recording.Clock = _clock.Start;
+    }
 
-    public PlayRecording Recording { get; } = new() { FromPlayScene = true };
+    public PlayRecording Recording { get; } = new() { IsRecordedPlay = true };
 
-    /// <summary>Starts listening; call once the services are in, before any scene loads.</summary>
+    /// <summary>Frames recorded so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Starts listening; call once the services and the adverts are in, before any scene loads, then add it as the last input source.</summary>
     public static PlayRecorder Start(Runtime runtime)
     {
         var recorder = new PlayRecorder(runtime);
+        DeviceClock.Override(recorder._clock);
         runtime.Scenes.SceneLoaded += recorder.OnSceneLoaded;
         return recorder;
     }
 
     // The play scene has just been put in place and nothing in it has started: what it is about to read is
-    // what a replay must give it. From here on every frame counts.
+    // what a replay must give it. From here on every host frame counts.
     private void OnSceneLoaded(string name)
     {
-        if (_start != null || name != GameBootstrap.PlaySceneName) return;
-        _start = _runtime.Clock.FrameCount;
+        if (_started || name != GameBootstrap.PlaySceneName) return;
+        _started = true;
         var seed = Environment.TickCount & 0x7FFFFFFF;
         Recording.Seed = seed;
-        Recording.StepCarry = _runtime.Clock.FixedStepCarry;
+        var clock = _runtime.Clock.Readings;
+        Recording.StepCarry = clock.FixedStepCarry;
+        Recording.ClockSums = (clock.FrameTime, clock.FixedTime, clock.UnscaledTime, clock.SmoothDeltaTime);
         RandomSource.Seed(seed);
+        if (_runtime.TryGetService<HouseAdNetwork>() is { } adverts)
+        {
+            Recording.AdTime = adverts.Time;
+            Recording.AdWaits.AddRange(adverts.WaitingLoads());
+            Recording.Adverts = CopyOf(adverts.Options);
+            Recording.AdViewer = adverts.Viewer switch
+            {
+                null => PlayRecording.PlayerViewer,
+                PatientAdViewer => PlayRecording.PatientViewer,
+                ImpatientAdViewer => PlayRecording.ImpatientViewer,
+                var other => Unknown(other),
+            };
+            _window = WindowOf(adverts);
+            Recording.Window = _window;
+        }
         foreach (var entry in _runtime.GetService<IPreferenceStore>().ReadAll())
         {
             if (entry.Value is int i) Recording.Preferences.Add((entry.Key, i, null));
@@ -45,17 +79,56 @@ public sealed class PlayRecorder
         }
     }
 
-    /// <summary>Frames recorded so far.</summary>
-    public long Frames => _start is long s ? _runtime.Clock.FrameCount - s : 0;
-
-    public void AfterFrame()
+    private static string Unknown(IAdViewer viewer)
     {
-        // The frame in which the play scene was loaded read its input before the load.
-        if (_start is not long start || _runtime.Clock.FrameCount <= start) return;
-        var frame = _runtime.Clock.FrameCount - start;
-        Recording.FrameSeconds[frame] = _runtime.Clock.UnscaledDeltaTime;
-        foreach (var e in _runtime.Input.FrameEvents) Recording.Input.Events.Add(e with { Frame = frame });
+        Log.Error($"The recording cannot name the advert viewer {viewer.GetType().Name}; it says the player closed the adverts.");
+        return PlayRecording.PlayerViewer;
     }
 
-    public void Save(string path) => Recording.Save(path);
+    /// <summary>The window's size as the adverts see it; none when no window lays out a banner.</summary>
+    private static (int, int)? WindowOf(HouseAdNetwork adverts) => adverts.BannerLaidOut ? adverts.WindowSize : null;
+
+    public void ReadInput(InputState input)
+    {
+        if (!_started) return;
+        var frame = ++Frames;
+        var seconds = _runtime.RealFrameSeconds;
+        Recording.FrameSeconds[frame] = seconds;
+        _clock.Advance(seconds);
+        if (_runtime.TryGetService<HouseAdNetwork>() is { } adverts && WindowOf(adverts) is { } size && size != _window)
+        {
+            _window = size;
+            if (Recording.Window == null) Recording.Window = size;
+            else Recording.WindowChanges[frame] = size;
+        }
+        var events = input.FrameEvents;
+        for (var i = 0; i < events.Count; i++) Recording.Input.Events.Add(events[i] with { Frame = frame });
+    }
+
+    /// <summary>Ends the recording with where the play ended and writes it.</summary>
+    public void Save(string path, string endLine)
+    {
+        Recording.End = Frames;
+        Recording.EndLine = endLine;
+        Recording.Save(path);
+    }
+
+    internal static HouseAdOptions CopyOf(HouseAdOptions o) => new()
+    {
+        LoadDelaySeconds = o.LoadDelaySeconds,
+        FillRate = o.FillRate,
+        InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds,
+        RewardedSeconds = o.RewardedSeconds,
+        RewardType = o.RewardType,
+        RewardAmount = o.RewardAmount,
+        RewardTiming = o.RewardTiming,
+        Seed = o.Seed,
+        Faults = new HouseAdFaults
+        {
+            LoadError = o.Faults.LoadError,
+            ShowFindsNothing = o.Faults.ShowFindsNothing,
+            ShowError = o.Faults.ShowError,
+            RewardWithheld = o.Faults.RewardWithheld,
+        },
+    };
 }

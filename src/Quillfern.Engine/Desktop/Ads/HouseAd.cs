@@ -28,6 +28,13 @@ internal abstract class HouseAd
     /// <summary>True when a load has finished with an advert and it has not been shown.</summary>
     public bool IsLoaded() => State == HouseAdState.Loaded && !Network.Options.Faults.ShowFindsNothing;
 
+    /// <summary>The network time a waiting load finishes at.</summary>
+    internal float Due
+    {
+        get => _due;
+        set => _due = value;
+    }
+
     /// <summary>Finishes the load once its delay is over; true when it is no longer loading.</summary>
     internal bool Tick(float now)
     {

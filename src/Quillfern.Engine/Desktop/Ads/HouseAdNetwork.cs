@@ -8,7 +8,8 @@ namespace Quillfern.Engine.Desktop.Ads;
 /// <summary>
 /// The advert network built into the game, so it runs offline with no account: it serves house
 /// adverts after a load delay, at a fill rate, with the faults its options ask for. It keeps its own
-/// clock on real host time, so adverts count down while the game's frames are paused. Every event is
+/// clock on the host's frame times (real time; in a replay the recorded ones), so adverts count down
+/// while the game's frames are paused. Every event is
 /// posted to the main-thread queue. The window host draws it (<see cref="HouseAdRenderer"/>); without a
 /// window it runs the same with nothing drawn, and a viewer or a test closes its adverts.
 /// </summary>
@@ -138,6 +139,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
 
     public void Advance(float realSeconds)
     {
+        if (Held) return;
         if (_seed != Options.Seed)
         {
             _seed = Options.Seed;
@@ -158,6 +160,45 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
             ad.OnWatchedToEnd?.Invoke();
         }
         if (ad.IsOpen) Viewer?.Watch(ad);
+    }
+
+    /// <summary>While held, the network's clock stands still: loads wait and nothing counts down.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>The loads still waiting, oldest first: the kind of advert ("banner", "interstitial", "rewarded") and the network time it is due at.</summary>
+    public IReadOnlyList<(string Kind, float Due)> WaitingLoads()
+    {
+        var waits = new List<(string, float)>(_loading.Count);
+        foreach (var ad in _loading) waits.Add((KindName(ad), ad.Due));
+        return waits;
+    }
+
+    /// <summary>
+    /// Puts the network's clock and the loads waiting now where a recorded run had them: each is due when
+    /// the recording's next load of its kind was; one it had no wait for had finished there, and finishes
+    /// now (it fills or fails as it would have). A replay starts its play from here, so how long its own
+    /// start-up took cannot change which adverts are ready, nor when the others will be.
+    /// </summary>
+    public void ResumeLoads(float time, IReadOnlyList<(string Kind, float Due)> waits)
+    {
+        Time = time;
+        var used = new bool[waits.Count];
+        for (var i = 0; i < _loading.Count;)
+        {
+            var ad = _loading[i];
+            var kind = KindName(ad);
+            var match = -1;
+            for (var k = 0; k < waits.Count && match < 0; k++)
+                if (!used[k] && waits[k].Kind == kind) match = k;
+            if (match >= 0)
+            {
+                used[match] = true;
+                ad.Due = waits[match].Due;
+                i++;
+            }
+            else if (ad.Tick(float.PositiveInfinity)) _loading.RemoveAt(i);
+            else i++;
+        }
     }
 
     public bool TakeInput(InputState input)

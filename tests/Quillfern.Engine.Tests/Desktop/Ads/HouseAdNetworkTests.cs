@@ -368,6 +368,31 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.True(state.PointerDown);
     }
 
+    [Fact]
+    public void A_held_network_waits_and_takes_up_a_recorded_run_s_loads_where_they_were()
+    {
+        // The recorded run: its interstitial had finished loading, its rewarded advert was due at 7.25.
+        var interstitial = Interstitial();
+        var rewarded = Rewarded();
+        _ads.Held = true;
+        interstitial.LoadAd(new AdRequest());
+        rewarded.LoadAd(new AdRequest());
+        _host.RunSeconds(5f);
+        Assert.False(interstitial.IsLoaded()); // held: no time passes for the network
+        Assert.Equal(0f, _ads.Time);
+
+        _ads.ResumeLoads(7f, [("rewarded", 7.25f)]);
+        _ads.Held = false;
+        Assert.Equal(7f, _ads.Time);
+        Assert.True(interstitial.IsLoaded()); // it had finished there, so it finishes now
+        Assert.False(rewarded.IsLoaded());
+        Assert.Equal([("rewarded", 7.25f)], _ads.WaitingLoads());
+        _host.RunSeconds(0.2f);
+        Assert.False(rewarded.IsLoaded());
+        _host.RunSeconds(0.1f);
+        Assert.True(rewarded.IsLoaded());
+    }
+
     [Theory]
     // requested width, window width × height → strip height: a full-width banner follows the window.
     [InlineData(AdSize.FullWidth, 540, 960, 81)]
