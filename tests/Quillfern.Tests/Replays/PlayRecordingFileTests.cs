@@ -171,6 +171,35 @@ public sealed class PlayRecordingFileTests : IDisposable
         Assert.Equal(before, Fingerprint(_sandbox.DataDir));
     }
 
+    [Fact]
+    public void A_headless_recording_keeps_its_advert_options_so_the_replay_meets_the_same_adverts()
+    {
+        // Today's gift is given. A scripted finger taps to play and leaves the ball to break on the centre
+        // block, then keeps tapping where CONTINUE is: the rewarded advert keeps the game still for its 2 s
+        // (the patient viewer watches it to the end), and the next taps resume the run.
+        _sandbox.Store(s => s.SetString(PrefKeys.LastTime, RewardClock.Format(DateTimeOffset.Now)));
+        var input = Path.Combine(_sandbox.Root, "input.txt");
+        var taps = string.Concat(Enumerable.Range(0, 11).Select(i => $"{700 + 20 * i} press 298 509\n{701 + 20 * i} release\n"));
+        File.WriteAllText(input, "150 press 270 700\n151 release\n" + taps);
+        var file = Path.Combine(_sandbox.Root, "play.txt");
+        string[] settings = ["--set", "LevelServer:Host=127.0.0.1:1", "--set", "Ads:RewardedSeconds=2"];
+        var (code, output, error) = _sandbox.Run("", ["--headless", "--frames", "1100", "--replay", input, "--record", file, "--data-dir", _sandbox.DataDir, .. settings]);
+        Assert.True(code == 0, error);
+        Assert.Contains("HandleRewardedAdRewarded", File.ReadAllText(_sandbox.LogFile));
+        // The recorder's line comes first (the input file's own replay prints one too); the file ends with it.
+        var recorded = output.Split('\n').First(l => l.StartsWith("play end:", StringComparison.Ordinal));
+        var text = File.ReadAllText(file);
+        Assert.EndsWith(" end " + recorded + "\n", text);
+        Assert.Contains("0 ads watch 2", text);
+        Assert.Contains("run playing", recorded);
+
+        // Replayed with rewarded adverts that need no watching on the command line: the recorded options
+        // hold, so the taps meet the game at the same moments.
+        var (again, replayed, replayError) = _sandbox.Run("", ["--headless", "--replay", file, "--data-dir", _sandbox.DataDir, "--set", "Ads:RewardedSeconds=0"]);
+        Assert.True(again == 0, replayError + replayed);
+        Assert.Equal(recorded, replayed.Split('\n').Last(l => l.StartsWith("play end:", StringComparison.Ordinal)));
+    }
+
     private static string Fingerprint(string folder) => string.Join('\n',
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(f => $"{Path.GetRelativePath(folder, f)} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))}"));
