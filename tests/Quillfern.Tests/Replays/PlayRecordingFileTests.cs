@@ -30,6 +30,7 @@ public sealed class PlayRecordingFileTests : IDisposable
             StepCarry = 0.0123f,
             ClockSums = (1.5f, 1.48f, 1.5f, 1f / 60f),
             Window = (540, 960),
+            MemoryMegabytes = 1500,
             AdTime = 1.5f,
             AdViewer = PlayRecording.PlayerViewer,
             Adverts = new HouseAdOptions
@@ -94,6 +95,7 @@ public sealed class PlayRecordingFileTests : IDisposable
             { good.Replace("0 play 2", "0 play 3"), "version 2, not '3'" },
             { good.Replace("0 ads fill 0.25", "0 ads fill 2"), "fill rate from 0 to 1" },
             { good.Replace("0 window 540 960", "0 window 0 960"), "width and height" },
+            { good.Replace("0 memory 1500", "0 memory -3"), "megabytes" },
             { good.Replace("0 seed 424242", "5 seed 424242"), "'seed' belongs to frame 0" },
             { good + "4 press 1 1\n", "nothing may follow the 'end' line" },
             { "# Quillfern play: frames count from the first frame of the play scene.\n0 playscene\n0 seed 3\n1 time 0.016\n", "earlier build" },
