@@ -296,17 +296,21 @@ public sealed class Autopilot
     private static readonly float[] ShoveSpeeds = { 3f, 3.4f, 4.5f };
 
     /// <summary>
-    /// Plans that run up beside a loose cube near a rim and then swing out to that rim, so the ball meets
-    /// the cube's inner side and knocks it over the edge.
+    /// Plans that run up beside a loose cube off the middle and then swing out to its rim, so the ball meets
+    /// the cube's inner side and pushes it over the edge; and plans that sweep along a rim and come back in.
     /// </summary>
     private void ConsiderShoves(Vector3 p, float camZ, float radius)
     {
+        Span<float> firsts = stackalloc float[3];
         foreach (var c in _nearPushables)
         {
             var x = c.Center.X;
             if (MathF.Abs(x) < ShoveFromX || c.MinZ < p.Z + radius) continue;
             var side = MathF.Sign(x);
-            foreach (var first in new[] { p.X, x - side * 1.3f, x - side * 0.9f })
+            firsts[0] = p.X;
+            firsts[1] = x - side * 1.3f;
+            firsts[2] = x - side * 0.9f;
+            foreach (var first in firsts)
                 foreach (var switchAt in ShoveSwitchTimes)
                     foreach (var speed in ShoveSpeeds)
                         Consider(p, camZ, radius, first, switchAt, side * RimPress, speed);
@@ -327,9 +331,9 @@ public sealed class Autopilot
 
     private static readonly float[] SweepTimes = { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f, 1.2f, 1.5f, 2f };
 
-
-    // Only cubes this far out can be knocked off before the ball reaches the rim itself.
-    private const float ShoveFromX = 2.2f;
+    // Blocks this far off the middle are shoved out over their own rim, the ball pushing them all the way;
+    // one in the middle lane could go either way and is left to be rolled through.
+    private const float ShoveFromX = 1f;
 
     // The ball's sideways speed when the plan was made: a ball already moving fast one way cannot turn at once.
     private float _startVx;
