@@ -58,7 +58,7 @@ public sealed class RaylibInput : IInputSource
         _pressed.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (code > 0 && code < KeyOf.Length && KeyOf[code] != Key.None) _pressed.Add(KeyOf[code]);
+            if (KeyFor(code) is var key and not Key.None) _pressed.Add(key);
         }
         _capture.ObserveKeys(_pressed, IsDownCall, AllKeys);
     }
@@ -69,8 +69,16 @@ public sealed class RaylibInput : IInputSource
         _capture.Drain(input);
     }
 
-    private static bool IsDown(Key key) =>
-        (int)key > 0 && (int)key < RaylibOf.Length && RaylibOf[(int)key] != KeyboardKey.Null && Raylib.IsKeyDown(RaylibOf[(int)key]);
+    private static bool IsDown(Key key) => RaylibKeyFor(key) is var rl and not KeyboardKey.Null && Raylib.IsKeyDown(rl);
+
+    /// <summary>Our key for a Raylib key code; <see cref="Key.None"/> for one the game does not use.</summary>
+    internal static Key KeyFor(int raylibCode) => raylibCode > 0 && raylibCode < KeyOf.Length ? KeyOf[raylibCode] : Key.None;
+
+    /// <summary>The Raylib key for one of ours; <see cref="KeyboardKey.Null"/> for none.</summary>
+    internal static KeyboardKey RaylibKeyFor(Key key) => (int)key > 0 && (int)key < RaylibOf.Length ? RaylibOf[(int)key] : KeyboardKey.Null;
+
+    /// <summary>Every key the window reports.</summary>
+    internal static IReadOnlyList<Key> Keys => AllKeys;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
