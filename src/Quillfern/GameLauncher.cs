@@ -53,9 +53,17 @@ public static class GameLauncher
     private static int FinishPlay(LaunchOptions options, Replays.PlayReplayer? replay, Replays.PlayRecorder? recorder)
     {
         var exit = 0;
+        var recordedEnd = recorder != null ? Replays.PlayEnd.Describe(recorder.Frames) : null;
+        var replayedEnd = replay != null ? Replays.PlayEnd.Describe(replay.Frames) : null;
+        // The play's own clock and machine give way to the real ones again.
+        if (recorder != null || replay is { Play.IsRecordedPlay: true })
+        {
+            Engine.Device.DeviceClock.Override(null);
+            Engine.Device.DeviceInfo.OverrideSystemMemory(null);
+        }
         if (recorder != null)
         {
-            var end = Replays.PlayEnd.Describe(recorder.Frames);
+            var end = recordedEnd!;
             try
             {
                 recorder.Save(options.RecordPath!, end);
@@ -72,7 +80,7 @@ public static class GameLauncher
         }
         if (replay != null)
         {
-            var end = Replays.PlayEnd.Describe(replay.Frames);
+            var end = replayedEnd!;
             options.Out.WriteLine(end);
             if (replay.Play.EndLine is { } recorded && options.Frames == null)
             {

@@ -28,6 +28,7 @@ public sealed class PlayRecorder : IInputSource
         _runtime = runtime;
         _clock = new PlayClock(DeviceClock.Now);
         Recording.Clock = _clock.Start;
+        Recording.MemoryMegabytes = DeviceInfo.SystemMemoryMegabytes;
     }
 
     public PlayRecording Recording { get; } = new() { IsRecordedPlay = true };

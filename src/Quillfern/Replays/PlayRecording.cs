@@ -48,6 +48,9 @@ public sealed class PlayRecording
     /// <summary>The advert loads still waiting when the play scene loaded: kind and due time, oldest first.</summary>
     public List<(string Kind, float Due)> AdWaits { get; } = new();
 
+    /// <summary>The machine's memory in megabytes, as the game saw it (it picks shadows and effects by it).</summary>
+    public int? MemoryMegabytes { get; set; }
+
     /// <summary>The window's size when the play scene loaded; none for a play without a window.</summary>
     public (int Width, int Height)? Window { get; set; }
 
@@ -101,6 +104,7 @@ public sealed class PlayRecording
         if (StepCarry is float c) sb.Append("0 carry ").Append(c.ToString("R", Inv)).Append('\n');
         if (ClockSums is var (ft, fx, un, sm))
             sb.Append("0 gameclock ").Append(string.Join(' ', new[] { ft, fx, un, sm }.Select(v => v.ToString("R", Inv)))).Append('\n');
+        if (MemoryMegabytes is int mb) sb.Append("0 memory ").Append(mb.ToString(Inv)).Append('\n');
         if (Window is var (w, h)) sb.Append("0 window ").Append(w.ToString(Inv)).Append(' ').Append(h.ToString(Inv)).Append('\n');
         if (Adverts is { } ads) WriteAdverts(sb, ads);
         if (AdViewer != null) sb.Append("0 ads viewer ").Append(AdViewer).Append('\n');
@@ -193,7 +197,7 @@ public sealed class PlayRecording
                 events.Append('\n');
                 continue;
             }
-            var startLine = parts[1] is "clock" or "seed" or "carry" or "gameclock" or "pref" or "ads" || (parts[1] == "window" && frame == 0);
+            var startLine = parts[1] is "clock" or "seed" or "carry" or "gameclock" or "memory" or "pref" or "ads" || (parts[1] == "window" && frame == 0);
             if (startLine && frame != 0) throw Bad($"'{parts[1]}' belongs to frame 0.");
             switch (parts[1])
             {
@@ -205,6 +209,9 @@ public sealed class PlayRecording
                     break;
                 case "carry":
                     play.StepCarry = Seconds(rest, Bad);
+                    break;
+                case "memory":
+                    play.MemoryMegabytes = int.TryParse(rest, NumberStyles.None, Inv, out var mb) && mb > 0 ? mb : throw Bad("expected megabytes, a whole number above 0.");
                     break;
                 case "gameclock":
                     var sums = rest.Split(' ');

@@ -54,6 +54,7 @@ public sealed class PlayReplayer : IInputSource
         runtime.AddInputSource(replayer);
         replayer._clock = new PlayClock(play.Clock ?? DeviceClock.Now);
         DeviceClock.Override(replayer._clock);
+        if (play.MemoryMegabytes is int memory) DeviceInfo.OverrideSystemMemory(memory);
         if (runtime.TryGetService<HouseAdNetwork>() is { } adverts)
         {
             // Its loads wait for the play scene, where they take up the recording's waits.

@@ -30,6 +30,7 @@ public sealed class PlayRecordingFileTests : IDisposable
             StepCarry = 0.0123f,
             ClockSums = (1.5f, 1.48f, 1.5f, 1f / 60f),
             Window = (540, 960),
+            MemoryMegabytes = 1500,
             AdTime = 1.5f,
             AdViewer = PlayRecording.PlayerViewer,
             Adverts = new HouseAdOptions
@@ -94,6 +95,7 @@ public sealed class PlayRecordingFileTests : IDisposable
             { good.Replace("0 play 2", "0 play 3"), "version 2, not '3'" },
             { good.Replace("0 ads fill 0.25", "0 ads fill 2"), "fill rate from 0 to 1" },
             { good.Replace("0 window 540 960", "0 window 0 960"), "width and height" },
+            { good.Replace("0 memory 1500", "0 memory -3"), "megabytes" },
             { good.Replace("0 seed 424242", "5 seed 424242"), "'seed' belongs to frame 0" },
             { good + "4 press 1 1\n", "nothing may follow the 'end' line" },
             { "# Quillfern play: frames count from the first frame of the play scene.\n0 playscene\n0 seed 3\n1 time 0.016\n", "earlier build" },
@@ -169,6 +171,35 @@ public sealed class PlayRecordingFileTests : IDisposable
         Assert.Contains("play end: frames 3, level 4", output); // the recorded start, not the player's level 12
         Assert.Contains("The replay did not end where the recording did (play end: frames 3, level 1", output);
         Assert.Equal(before, Fingerprint(_sandbox.DataDir));
+    }
+
+    [Fact]
+    public void A_headless_recording_keeps_its_advert_options_so_the_replay_meets_the_same_adverts()
+    {
+        // Today's gift is given. A scripted finger taps to play and leaves the ball to break on the centre
+        // block, then keeps tapping where CONTINUE is: the rewarded advert keeps the game still for its 2 s
+        // (the patient viewer watches it to the end), and the next taps resume the run.
+        _sandbox.Store(s => s.SetString(PrefKeys.LastTime, RewardClock.Format(DateTimeOffset.Now)));
+        var input = Path.Combine(_sandbox.Root, "input.txt");
+        var taps = string.Concat(Enumerable.Range(0, 11).Select(i => $"{700 + 20 * i} press 298 509\n{701 + 20 * i} release\n"));
+        File.WriteAllText(input, "150 press 270 700\n151 release\n" + taps);
+        var file = Path.Combine(_sandbox.Root, "play.txt");
+        string[] settings = ["--set", "LevelServer:Host=127.0.0.1:1", "--set", "Ads:RewardedSeconds=2"];
+        var (code, output, error) = _sandbox.Run("", ["--headless", "--frames", "1100", "--replay", input, "--record", file, "--data-dir", _sandbox.DataDir, .. settings]);
+        Assert.True(code == 0, error);
+        Assert.Contains("HandleRewardedAdRewarded", File.ReadAllText(_sandbox.LogFile));
+        // The recorder's line comes first (the input file's own replay prints one too); the file ends with it.
+        var recorded = output.Split('\n').First(l => l.StartsWith("play end:", StringComparison.Ordinal));
+        var text = File.ReadAllText(file);
+        Assert.EndsWith(" end " + recorded + "\n", text);
+        Assert.Contains("0 ads watch 2", text);
+        Assert.Contains("run playing", recorded);
+
+        // Replayed with rewarded adverts that need no watching on the command line: the recorded options
+        // hold, so the taps meet the game at the same moments.
+        var (again, replayed, replayError) = _sandbox.Run("", ["--headless", "--replay", file, "--data-dir", _sandbox.DataDir, "--set", "Ads:RewardedSeconds=0"]);
+        Assert.True(again == 0, replayError + replayed);
+        Assert.Equal(recorded, replayed.Split('\n').Last(l => l.StartsWith("play end:", StringComparison.Ordinal)));
     }
 
     private static string Fingerprint(string folder) => string.Join('\n',
