@@ -238,16 +238,19 @@ public static class AutopilotPlayBenchmark
     }
 
     /// <summary>
-    /// Reads the thread's allocated bytes after the physics steps (a physics system added last) and before
-    /// drawing (a draw system), so a frame's bytes split into: input, joins, fixed updates and physics steps
-    /// with their contact and trigger calls; the interface, per-frame calls, delayed calls and after-frame
-    /// calls; end-of-frame sequences, destruction and scene loads.
+    /// Reads the thread's allocated bytes after the input (an input source added last), after the physics
+    /// steps (a physics system added last) and before drawing (a draw system), so a frame's bytes split into:
+    /// the host's own part of the frame and the input (in a window: showing the last frame, polling, the
+    /// window's mouse and keys); the main-thread queue, joins, fixed updates and physics steps with their
+    /// contact and trigger calls; the interface, per-frame calls, delayed calls and after-frame calls (in a
+    /// window also the drawing, which runs before this probe's draw); end-of-frame sequences, destruction and
+    /// scene loads.
     /// </summary>
-    private sealed class FrameProbe : IPhysicsStepSystem, IDrawSystem
+    private sealed class FrameProbe : IInputSource, IPhysicsStepSystem, IDrawSystem
     {
         private Runtime? _runtime;
-        private long _start, _afterPhysics, _beforeDraw, _end;
-        private bool _stepped, _drawn;
+        private long _start, _afterInput, _afterPhysics, _beforeDraw, _end;
+        private bool _read, _stepped, _drawn;
 
         public long Total => _end - _start;
 
@@ -255,17 +258,24 @@ public static class AutopilotPlayBenchmark
         {
             if (ReferenceEquals(_runtime, runtime)) return;
             _runtime = runtime;
+            runtime.AddInputSource(this);
             runtime.AddPhysicsSystem(this);
             runtime.AddDrawSystem(this);
         }
 
         public void Begin()
         {
-            _stepped = _drawn = false;
+            _read = _stepped = _drawn = false;
             _start = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void End() => _end = GC.GetAllocatedBytesForCurrentThread();
+
+        public void ReadInput(InputState input)
+        {
+            _read = true;
+            _afterInput = GC.GetAllocatedBytesForCurrentThread();
+        }
 
         public void Step(float seconds)
         {
@@ -281,13 +291,14 @@ public static class AutopilotPlayBenchmark
 
         public string Where(int scored)
         {
-            var physics = _stepped ? _afterPhysics - _start : 0;
-            var updates = (_drawn ? _beforeDraw : _end) - (_stepped ? _afterPhysics : _start);
-            var endOfFrame = _drawn ? _end - _beforeDraw : 0;
+            var input = _read ? _afterInput : _start;
+            var physics = _stepped ? _afterPhysics : input;
+            var draw = _drawn ? _beforeDraw : _end;
             var parts = new List<string>();
-            if (physics > 0) parts.Add($"physics steps {physics} B");
-            if (updates > 0) parts.Add($"updates and delayed calls {updates} B");
-            if (endOfFrame > 0) parts.Add($"end of frame {endOfFrame} B");
+            if (input - _start > 0) parts.Add($"host and input {input - _start} B");
+            if (physics - input > 0) parts.Add($"queue, joins and physics steps {physics - input} B");
+            if (draw - physics > 0) parts.Add($"updates and delayed calls {draw - physics} B");
+            if (_end - draw > 0) parts.Add($"end of frame {_end - draw} B");
             if (scored > 0) parts.Add($"{scored} scored");
             return string.Join(", ", parts);
         }
