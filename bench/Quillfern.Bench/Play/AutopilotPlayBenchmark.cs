@@ -39,24 +39,26 @@ public static class AutopilotPlayBenchmark
     private static int Sweep(TextWriter o)
     {
         var shipped = LevelCatalogue.Parse(ContentResources.ShippedCatalogue()).LineCount - 1;
-        var cases = new List<(string Name, int Level, int? Seed, AutopilotMode Mode)>();
+        var cases = new List<(string Name, int Level, int? Seed, AutopilotMode Mode, bool NewPlayer)>();
         foreach (var mode in (AutopilotMode[])[AutopilotMode.Steer, AutopilotMode.Score])
         {
-            for (var level = 1; level <= shipped; level++) cases.Add(($"shipped level {level}, {Name(mode)}", level, null, mode));
-            foreach (var (level, seed) in GeneratedCases) cases.Add(($"generated level {level}, seed {seed}, {Name(mode)}", level, seed, mode));
+            for (var level = 1; level <= shipped; level++) cases.Add(($"shipped level {level}, {Name(mode)}", level, null, mode, false));
+            foreach (var (level, seed) in GeneratedCases) cases.Add(($"generated level {level}, seed {seed}, {Name(mode)}", level, seed, mode, false));
         }
+        // A new player's first plays, with the tutorial: its hint, its pulsing platforms.
+        foreach (var level in (int[])[1, 2, 3, 60]) cases.Add(($"shipped level {level}, new player with the tutorial", level, null, AutopilotMode.Steer, true));
         long steadyFrames = 0, allocatingFrames = 0, steadyBytes = 0;
         var ends = new List<(string Name, string Outcome, long Bytes)>();
-        foreach (var (name, level, seed, mode) in cases)
+        foreach (var (name, level, seed, mode, newPlayer) in cases)
         {
-            var run = Measure(level, seed, mode);
+            var run = Measure(level, seed, mode, newPlayer);
             steadyFrames += run.SteadyFrames;
             allocatingFrames += run.Allocating.Count;
             steadyBytes += run.Allocating.Sum(a => a.Bytes);
             if (run.End is { } end) ends.Add((name, run.Outcome, end.Bytes));
             if (run.Allocating.Count > 0) Report(o, name, run);
         }
-        o.WriteLine($"sweep: {cases.Count} runs ({shipped} shipped levels and {GeneratedCases.Length} generated, steering and pushing blocks off); " +
+        o.WriteLine($"sweep: {cases.Count} runs ({shipped} shipped levels and {GeneratedCases.Length} generated, steering and pushing blocks off; 4 as a new player); " +
             $"{steadyFrames} frames of steady play, {allocatingFrames} allocate ({steadyBytes} B in all)");
         foreach (var outcome in ends.Select(e => e.Outcome).Distinct().Order())
         {
@@ -79,7 +81,7 @@ public static class AutopilotPlayBenchmark
         }
         var allocating = 0;
         // A player who has had the tutorial, and one on a first play (the hint types itself, the first platforms pulse).
-        foreach (var (level, seed, newPlayer) in ((int, int?, bool)[])[(60, null, false), (501, 11, false), (1, null, true)])
+        foreach (var (level, seed, newPlayer) in ((int, int?, bool)[])[(60, null, false), (501, 11, false), (1, null, true), (60, null, true)])
         {
             var run = MeasureInWindow(level, seed, newPlayer);
             var name = (seed == null ? $"window, shipped level {level}" : $"window, generated level {level}, seed {seed}") + (newPlayer ? ", new player with the tutorial" : "");
@@ -189,7 +191,7 @@ public static class AutopilotPlayBenchmark
             o.WriteLine($"  end of run (play frame {end.Frame}, the {run.Outcome}): {end.Bytes} B, {end.Where}");
     }
 
-    private static RunFigures Measure(int level, int? seed, AutopilotMode mode)
+    private static RunFigures Measure(int level, int? seed, AutopilotMode mode, bool newPlayer = false)
     {
         var figures = new RunFigures();
         var framesInPlay = 0;
@@ -220,7 +222,7 @@ public static class AutopilotPlayBenchmark
             figures.PerFrame.Add(allocated);
             if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(ScoreCheck.Score - score)));
         }
-        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame, mode: mode);
+        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame, mode: mode, newPlayer: newPlayer);
         figures.Outcome = result.Outcome;
         figures.Seconds = result.Seconds;
         return figures;
