@@ -6,17 +6,21 @@ using Quillfern.Engine.Scenes;
 namespace Quillfern.Engine.DrawingScenarios;
 
 /// <summary>
-/// A block hovering over a floor stands still long enough for its shadow to be kept, then jumps aside:
-/// pictures while it stands (shadowmove-still.png), the frame after the jump (shadowmove-moved.png) and
-/// once it has stood still again (shadowmove-settled.png), with where its shadow falls at each place
-/// and how many casters each frame drew into the map.
+/// A block hovering over a floor stands still long enough for its shadow to be kept, then jumps aside
+/// and slides on for a few frames: pictures while it stands (shadowmove-still.png), when it has slid to
+/// its new place (shadowmove-moved.png) and once it has stood still there again (shadowmove-settled.png),
+/// with where its shadow falls at the first place, halfway along the slide and at the end, and how many
+/// casters each frame drew into the map.
 /// </summary>
 public static class ShadowMoveShots
 {
     private const int StillFrame = 40;
+    private const int SlideFrames = 4;
     public const int Frames = StillFrame + 40;
     private static readonly Vector3 First = new(-2.5f, 2f, 0f);
     private static readonly Vector3 Second = new(2.5f, 2f, 0f);
+    // Each frame of the slide moves the block this far along the floor, ending on Second.
+    private static readonly Vector3 SlideStep = new(0f, 0f, 0.8f);
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.2f, -1f, -0.6f));
 
     public static void Build(Runtime rt)
@@ -41,25 +45,26 @@ public static class ShadowMoveShots
 
     public static void AfterFrame(Runtime rt, int frame, string dir, Dictionary<string, object> facts)
     {
-        var shot = frame switch { StillFrame => "still", StillFrame + 1 => "moved", Frames => "settled", _ => null };
+        var shot = frame switch { StillFrame => "still", StillFrame + SlideFrames => "moved", Frames => "settled", _ => null };
         if (shot != null)
         {
             WindowHost.WriteScreenshot(Path.Combine(dir, $"shadowmove-{shot}.png"));
             facts[$"{shot}-drawn"] = rt.Renderer!.LastFrame.ShadowCastersDrawn;
             facts[$"{shot}-casters"] = rt.Renderer.LastFrame.ShadowCasters;
         }
-        if (frame == StillFrame)
+        // The block jumps after the still picture and slides on until the moved one.
+        var slide = frame - StillFrame;
+        if (slide >= 0 && slide < SlideFrames)
+            rt.World.Find("Block")!.Transform.Position = Second - SlideStep * (SlideFrames - 1 - slide);
+        if (frame != StillFrame) return;
+        var cam = Camera.Main!;
+        foreach (var (name, at) in new[] { ("first", First), ("middle", Second - SlideStep * 1.5f), ("second", Second) })
         {
-            rt.World.Find("Block")!.Transform.Position = Second;
-            var cam = Camera.Main!;
-            foreach (var (name, at) in new[] { ("first", First), ("second", Second) })
-            {
-                // Where the light through the block's centre meets the floor's top.
-                var onFloor = at + LightDirection * (at.Y / -LightDirection.Y);
-                var p = cam.WorldToScreenPoint(onFloor);
-                facts[name + "ShadowX"] = p.X;
-                facts[name + "ShadowY"] = p.Y;
-            }
+            // Where the light through the block's centre meets the floor's top.
+            var onFloor = at + LightDirection * (at.Y / -LightDirection.Y);
+            var p = cam.WorldToScreenPoint(onFloor);
+            facts[name + "ShadowX"] = p.X;
+            facts[name + "ShadowY"] = p.Y;
         }
     }
 }

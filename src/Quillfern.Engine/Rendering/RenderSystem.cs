@@ -260,7 +260,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         }
         var boxChanged = _shadow.Box.Fit(lightView, receivers, nearest);
         var redrawn = 0;
-        var stillRedrawn = false;
         // Made again when the box moved, a still caster moved or went, or a moving one has come to rest.
         var settled = false;
         for (var i = 0; i < _casters.Count && !settled; i++)
@@ -278,22 +277,18 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
                 r.StillShadowMesh = r.Mesh;
                 _stillCasters.Add(r);
             }
-            var raster = _shadow.Raster;
-            ShadowRasterizer.Clear(raster.Still);
-            DrawCasters(raster.Still, _stillCasters);
+            DrawCasters(_shadow.BeginStill(), _stillCasters, live: false);
             redrawn += _stillCasters.Count;
-            stillRedrawn = true;
         }
         _moving.Clear();
         for (var i = 0; i < _casters.Count; i++)
             if (!_casters[i].InStillShadow) _moving.Add(_casters[i]);
-        if (_moving.Count == 0) _shadow.Send(_shadow.Raster.Still, changed: stillRedrawn);
+        if (_moving.Count == 0) _shadow.SendStill();
         else
         {
-            _shadow.Raster.CopyStillToLive();
-            DrawCasters(_shadow.Raster.Live, _moving);
+            DrawCasters(_shadow.BeginLive(), _moving, live: true);
             redrawn += _moving.Count;
-            _shadow.Send(_shadow.Raster.Live, changed: true);
+            _shadow.SendLive();
         }
         _castersDrawn = redrawn;
         return _stillCasters.Count + _moving.Count;
@@ -320,13 +315,13 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _stillCasters.Clear();
     }
 
-    private void DrawCasters(float[] depth, List<MeshRenderer> casters)
+    private void DrawCasters(float[] depth, List<MeshRenderer> casters, bool live)
     {
         var toMap = _shadow!.Box.WorldToMap;
         for (var i = 0; i < casters.Count; i++)
         {
-            var r = casters[i];
-            _shadow.Raster.Draw(depth, r.Mesh!, r.Transform.LocalToWorld * toMap);
+            var rows = _shadow.Raster.Draw(depth, casters[i].Mesh!, casters[i].Transform.LocalToWorld * toMap);
+            if (live) _shadow.AddLiveRows(rows);
         }
     }
 

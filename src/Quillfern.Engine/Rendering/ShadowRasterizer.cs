@@ -30,22 +30,37 @@ internal sealed class ShadowRasterizer
 
     public static void Clear(float[] depth) => Array.Fill(depth, 1f);
 
-    public void CopyStillToLive() => Still.AsSpan().CopyTo(Live);
+    /// <summary>Copies the still layer's rows from <paramref name="firstRow"/> up to (not including) <paramref name="endRow"/> into the live one.</summary>
+    public void CopyStillToLive(int firstRow = 0, int endRow = int.MaxValue)
+    {
+        endRow = Math.Min(endRow, Size);
+        if (endRow <= firstRow) return;
+        Still.AsSpan(firstRow * Size, (endRow - firstRow) * Size).CopyTo(Live.AsSpan(firstRow * Size));
+    }
 
     /// <summary>
     /// Draws <paramref name="mesh"/>'s faces that look away from the light (back faces keep lit faces
     /// free of self-shadow speckle). <paramref name="toMap"/> takes the mesh's own space to map texels
-    /// (x, y, row 0 at the bottom) and depth (z).
+    /// (x, y, row 0 at the bottom) and depth (z). Returns the rows it may have written, end excluded.
     /// </summary>
-    public void Draw(float[] depth, Mesh mesh, in Matrix4x4 toMap)
+    public (int FirstRow, int EndRow) Draw(float[] depth, Mesh mesh, in Matrix4x4 toMap)
     {
         var vertices = mesh.Vertices;
         if (_points.Length < vertices.Length) _points = new Vector3[Math.Max(vertices.Length, _points.Length * 2)];
         var points = _points;
-        for (var i = 0; i < vertices.Length; i++) points[i] = Vector3.Transform(vertices[i], toMap);
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = points[i] = Vector3.Transform(vertices[i], toMap);
+            low = MathF.Min(low, p.Y);
+            high = MathF.Max(high, p.Y);
+        }
         var indices = mesh.Indices;
         for (var t = 0; t + 2 < indices.Length; t += 3)
             Triangle(depth, points[indices[t]], points[indices[t + 1]], points[indices[t + 2]]);
+        if (!(low <= high)) return (0, 0);
+        return (Math.Clamp((int)MathF.Floor(low), 0, Size), Math.Clamp((int)MathF.Ceiling(high) + 1, 0, Size));
     }
 
     private void Triangle(float[] depth, Vector3 a, Vector3 b, Vector3 c)

@@ -5,10 +5,11 @@ using Quillfern.Engine.Diagnostics;
 namespace Quillfern.Engine.UI;
 
 /// <summary>
-/// Draws, on worker threads, the font atlases that the last start drew in its first second, so this start's
-/// first frame only uploads them. The window host begins it before the window opens (opening takes long and
-/// needs no font). The sizes are kept between runs in a small text file, a line each such as "bold 80"; the
-/// file is rewritten when a start draws other ones. A missing or damaged file only means nothing is drawn ahead.
+/// Draws, on worker threads, the font atlases that the last start drew in its first second of text (counted
+/// from its first atlas, so a slow window does not shorten it), so this start's first frame only uploads
+/// them. The window host begins it before the window opens (opening takes long and needs no font). The sizes
+/// are kept between runs in a small text file, a line each such as "bold 80"; the file is rewritten when a
+/// start draws other ones. A missing or damaged file only means nothing is drawn ahead.
 /// </summary>
 internal static class FontAtlasPrefetch
 {
@@ -20,7 +21,7 @@ internal static class FontAtlasPrefetch
     private static HashSet<int> _noted = new();
     private static HashSet<int>? _listed;
     private static string? _file;
-    private static long _began;
+    private static long _firstNote;
 
     /// <summary>Starts drawing the atlases listed in <paramref name="file"/> (of the given sizes only); with no file, only notes nothing.</summary>
     public static void Begin(string? file, Func<IReadOnlyCollection<int>> sizes, Func<int[]> codepoints)
@@ -29,7 +30,7 @@ internal static class FontAtlasPrefetch
         lock (Gate)
         {
             _file = file;
-            _began = Stopwatch.GetTimestamp();
+            _firstNote = 0;
             if (file == null) return;
             _pending = Task.Run(() => Start(file, sizes(), codepoints()));
         }
@@ -70,11 +71,15 @@ internal static class FontAtlasPrefetch
         }
     }
 
-    /// <summary>Notes an atlas the window made: those of the first second are listed for the next start.</summary>
+    /// <summary>Notes an atlas the window made: those of the first second from the first one are listed for the next start.</summary>
     public static void Note(bool bold, int size)
     {
         lock (Gate)
-            if (_file != null && Stopwatch.GetElapsedTime(_began) <= NotingTime) _noted.Add(Key(bold, size));
+        {
+            if (_file == null) return;
+            if (_firstNote == 0) _firstNote = Stopwatch.GetTimestamp();
+            if (Stopwatch.GetElapsedTime(_firstNote) <= NotingTime) _noted.Add(Key(bold, size));
+        }
     }
 
     /// <summary>At the window's close: frees atlases never asked for and lists this start's, if they changed.</summary>

@@ -61,8 +61,12 @@ public class ShadowRasterizerTests
     {
         var raster = new ShadowRasterizer(Size);
         raster.Draw(raster.Still, Mesh.Box, BoxAt());
-        raster.Draw(raster.Live, Mesh.Box, BoxAt(2f, 2f)); // left over from a frame before
         raster.CopyStillToLive();
+        var rows = raster.Draw(raster.Live, Mesh.Box, BoxAt(2f, 2f)); // last frame's mover, rows 47 to 57
+        Assert.InRange(rows.FirstRow, 44, 47);
+        Assert.InRange(rows.EndRow, 57, 60);
+        // Only the rows last frame's mover touched are made still again.
+        raster.CopyStillToLive(rows.FirstRow, rows.EndRow);
         raster.Draw(raster.Live, Mesh.Box, BoxAt(-2f, 0f));
 
         Assert.Equal(0.625f, At(raster.Live, 32, 32), 4);
