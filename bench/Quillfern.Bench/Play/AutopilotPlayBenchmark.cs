@@ -78,17 +78,18 @@ public static class AutopilotPlayBenchmark
             return 2;
         }
         var allocating = 0;
-        foreach (var (level, seed) in ((int, int?)[])[(60, null), (501, 11)])
+        // A player who has had the tutorial, and one on a first play (the hint types itself, the first platforms pulse).
+        foreach (var (level, seed, newPlayer) in ((int, int?, bool)[])[(60, null, false), (501, 11, false), (1, null, true)])
         {
-            var run = MeasureInWindow(level, seed);
-            var name = seed == null ? $"window, shipped level {level}" : $"window, generated level {level}, seed {seed}";
+            var run = MeasureInWindow(level, seed, newPlayer);
+            var name = (seed == null ? $"window, shipped level {level}" : $"window, generated level {level}, seed {seed}") + (newPlayer ? ", new player with the tutorial" : "");
             Report(o, name, run);
             allocating += run.Allocating.Count;
         }
         return allocating == 0 ? 0 : 1;
     }
 
-    private static RunFigures MeasureInWindow(int level, int? seed)
+    private static RunFigures MeasureInWindow(int level, int? seed, bool newPlayer)
     {
         var figures = new RunFigures();
         var dir = Path.Combine(Path.GetTempPath(), "quillfern-bench-" + Guid.NewGuid().ToString("N"));
@@ -103,6 +104,12 @@ public static class AutopilotPlayBenchmark
             GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
             Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
             Preferences.SetInt(PrefKeys.FromStarting, 0);
+            if (!newPlayer)
+            {
+                Preferences.SetInt(PrefKeys.Tutorial, 3);
+                // The day's gift counts as given, so no gift panel covers the start.
+                Preferences.SetString(PrefKeys.LastTime, RewardClock.Format(DeviceClock.Now));
+            }
             var pilot = new Autopilot(finger, AutopilotMode.Score);
             var framesInPlay = 0;
             var probe = new FrameProbe();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Quillfern.Engine.Physics;
 
@@ -25,11 +26,20 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale)
     {
-        var s = Vector3.Abs(_size * lossyScale);
-        // Jitter rejects flat boxes; a sliver stands in for a zero side.
-        s = Vector3.Max(s, new Vector3(1e-4f));
+        var s = SizeFor(lossyScale);
         return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 lossyScale)
+    {
+        if (shape is not BoxShape box) return false;
+        var s = SizeFor(lossyScale);
+        box.Size = new JVector(s.X, s.Y, s.Z);
+        return true;
+    }
+
+    // Jitter rejects flat boxes; a sliver stands in for a zero side.
+    private Vector3 SizeFor(Vector3 lossyScale) => Vector3.Max(Vector3.Abs(_size * lossyScale), new Vector3(1e-4f));
 
     internal override Bounds ComputeBounds()
     {

@@ -72,11 +72,24 @@ public abstract class Collider : Component
 
     internal abstract Bounds ComputeBounds();
 
+    /// <summary>Gives <paramref name="shape"/> (one this collider made) the size for a new world scale; false if it is not of this collider's kind.</summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vector3 lossyScale);
+
+    /// <summary>Whether a shape at this offset and rotation in its body needs wrapping to be placed there.</summary>
+    internal static bool NeedsPlacing(Vector3 offset, Quaternion rotation) => !(offset.LengthSquared() < 1e-12f && QuaternionIsIdentity(rotation));
+
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
-        if (offset.LengthSquared() < 1e-12f && QuaternionIsIdentity(rotation)) return shape;
+        if (!NeedsPlacing(offset, rotation)) return shape;
         var m = JMatrix.CreateFromQuaternion(rotation.ToJ());
         return new TransformedShape(shape, offset.ToJ(), m);
+    }
+
+    /// <summary>Moves an already wrapped shape to a new place in its body.</summary>
+    internal static void Place(TransformedShape placed, Vector3 offset, Quaternion rotation)
+    {
+        placed.Translation = offset.ToJ();
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation.ToJ());
     }
 
     private static bool QuaternionIsIdentity(Quaternion q) => MathF.Abs(q.W) > 1f - 1e-7f;

@@ -553,10 +553,61 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     {
         var body = c.Body;
         if (body == null) return;
-        RemoveShape(c);
-        BuildShape(c);
+        if (!Reshape(c))
+        {
+            RemoveShape(c);
+            BuildShape(c);
+        }
         body.ApplyMass();
         body.Wake();
+    }
+
+    /// <summary>
+    /// Gives a collider's shape its new size and place in its body without making a new one (a platform
+    /// that pulses would otherwise make shapes every step). The shape leaves the body and comes back, which
+    /// drops its contacts as a new shape would. False when the shape must be made anew (its kind changes).
+    /// </summary>
+    private bool Reshape(Collider c)
+    {
+        var body = c.Body!;
+        if (c.Shape is not { } shape) return false;
+        var (offset, rot, scale) = ShapePose(c);
+        var placed = Collider.NeedsPlacing(offset, rot);
+        var inner = shape is TransformedShape t ? t.OriginalShape : shape;
+        if (placed != shape is TransformedShape || !c.Resize(inner, scale)) return false;
+        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        _byShape.Remove(shape.ShapeId);
+        // New ids, drawn as a new shape (and the wrapper around it) would draw them: Jitter orders contacts
+        // by shape id, so the same ids keep the simulation exactly as with a new shape.
+        if (shape is TransformedShape moved)
+        {
+            ShapeIdOf(inner) = JWorld.RequestId();
+            ShapeIdOf(moved) = JWorld.RequestId();
+            Collider.Place(moved, offset, rot);
+        }
+        else ShapeIdOf(shape) = JWorld.RequestId();
+        _byShape[shape.ShapeId] = c;
+        c.BuiltOffset = offset;
+        c.BuiltRotation = rot;
+        c.BuiltScale = scale;
+        c.SyncedVersion = c.Transform.Version;
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        return true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
+    /// <summary>The shape's offset and rotation in its body's frame and the collider's world scale.</summary>
+    private static (Vector3 Offset, Quaternion Rotation, Vector3 Scale) ShapePose(Collider c)
+    {
+        var bt = c.Body!.Transform;
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        if (ct == bt) return (c.LocalCenter * scale, Quaternion.Identity, scale);
+        var inv = Quaternion.Inverse(bt.Rotation);
+        var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
+        return (offset, Quaternion.Normalize(inv * ct.Rotation), scale);
     }
 
     private PhysicsBody? ResolveBody(Collider c)
@@ -610,22 +661,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private void BuildShape(Collider c)
     {
         var body = c.Body!;
-        var bt = body.Transform;
         var ct = c.Transform;
-        var scale = ct.LossyScale;
-        Vector3 offset;
-        Quaternion rot;
-        if (ct == bt)
-        {
-            offset = c.LocalCenter * scale;
-            rot = Quaternion.Identity;
-        }
-        else
-        {
-            var inv = Quaternion.Inverse(bt.Rotation);
-            offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
-            rot = Quaternion.Normalize(inv * ct.Rotation);
-        }
+        var (offset, rot, scale) = ShapePose(c);
         var shape = Collider.Place(c.CreateShape(scale), offset, rot);
         c.Shape = shape;
         c.BuiltOffset = offset;
@@ -652,16 +689,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         if (body == null) return;
         var ct = c.Transform;
         c.SyncedVersion = ct.Version;
-        var scale = ct.LossyScale;
-        var changed = Vector3.DistanceSquared(scale, c.BuiltScale) > 1e-12f;
-        if (!changed && ct != body.Transform)
-        {
-            var bt = body.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
-            var rot = Quaternion.Normalize(inv * ct.Rotation);
-            changed = Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 1f - 1e-6f;
-        }
+        var (offset, rot, scale) = ShapePose(c);
+        var changed = Vector3.DistanceSquared(scale, c.BuiltScale) > 1e-12f
+            || (ct != body.Transform && (Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 1f - 1e-6f));
         if (changed) RebuildShape(c);
     }
 

@@ -25,8 +25,16 @@ public sealed class SphereCollider : Collider
 
     internal static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
-    internal override RigidBodyShape CreateShape(Vector3 lossyScale) =>
-        new SphereShape(MathF.Max(_radius * MaxAxis(lossyScale), 1e-4f));
+    internal override RigidBodyShape CreateShape(Vector3 lossyScale) => new SphereShape(RadiusFor(lossyScale));
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 lossyScale)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = RadiusFor(lossyScale);
+        return true;
+    }
+
+    private float RadiusFor(Vector3 lossyScale) => MathF.Max(_radius * MaxAxis(lossyScale), 1e-4f);
 
     internal override Bounds ComputeBounds()
     {

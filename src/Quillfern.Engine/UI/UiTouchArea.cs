@@ -34,11 +34,32 @@ public sealed class UiTouchArea : Component
     internal void RaiseDrag(Vector2 p) => Raise(_drag, Drag, p, "Drag");
     internal void RaiseUp(Vector2 p) { IsHeld = false; Raise(_up, PointerUp, p, "PointerUp"); }
 
+    // Raised every frame a finger drags: the bound calls are gone through in a copy (a call may bind or
+    // unbind), kept for reuse unless a call raises again inside; the handlers straight from the delegate.
+    private Action<Vector2>[] _raising = [];
+    private bool _isRaising;
+
     private void Raise(List<Action<Vector2>> bound, Action<Vector2>? handlers, Vector2 p, string what)
     {
-        foreach (var b in bound.ToArray()) Run(b, p, what);
+        var n = bound.Count;
+        if (n > 0)
+        {
+            var nested = _isRaising;
+            var copy = nested ? new Action<Vector2>[n] : _raising.Length >= n ? _raising : _raising = new Action<Vector2>[Math.Max(n, 4)];
+            bound.CopyTo(copy);
+            _isRaising = true;
+            try
+            {
+                for (var i = 0; i < n; i++) Run(copy[i], p, what);
+            }
+            finally
+            {
+                _isRaising = nested;
+                if (!nested) Array.Clear(copy, 0, n);
+            }
+        }
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList()) Run((Action<Vector2>)d, p, what);
+        foreach (var d in Delegate.EnumerateInvocationList(handlers)) Run(d, p, what);
     }
 
     private void Run(Action<Vector2> a, Vector2 p, string what)

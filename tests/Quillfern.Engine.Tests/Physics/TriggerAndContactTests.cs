@@ -101,6 +101,41 @@ public class TriggerAndContactTests
         Assert.Equal(-4.5f, box.Transform.Position.Y, 0.05f);
     }
 
+    // A floor that is scaled in play (a pulsing platform) keeps its shape and gives it the new size: a box on it
+    // rides up or settles down to the new top, also when the floor sits on a child of a body and is placed in it.
+    [Theory]
+    [InlineData(false, 2f, 1.0f)]     // own static body: the top goes from 0 to 0.5
+    [InlineData(false, 0.5f, 0.25f)]  // and down to -0.25
+    [InlineData(true, 2f, -1.5f)]     // on a held child 1.5 below the holder: the top goes from -1 to -2
+    [InlineData(true, 0.5f, 0f)]      // and up to -0.5
+    public void A_box_rests_on_the_new_top_of_a_floor_scaled_in_play(bool onABody, float heightScale, float restsAt)
+    {
+        using var f = new PhysicsFixture();
+        Transform scaled;
+        float startsAt;
+        if (onABody)
+        {
+            var holder = f.Runtime.World.Add(SceneObject.Create("Holder", Vector3.Zero));
+            holder.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            var floor = SceneObject.Create("Floor", new Vector3(0, -1.5f, 0), holder);
+            floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+            // Scaling the holder scales the floor's height and its place below the holder alike.
+            scaled = holder.Transform;
+            startsAt = -0.5f;
+        }
+        else
+        {
+            scaled = f.Ground().Transform;
+            startsAt = 0.5f;
+        }
+        var box = f.Box("Box", new Vector3(0, startsAt, 0));
+        f.Steps(50);
+        Assert.Equal(startsAt, box.Transform.Position.Y, 0.02f);
+        scaled.LocalScale = new Vector3(1f, heightScale, 1f);
+        f.Steps(100);
+        Assert.True(MathF.Abs(restsAt - box.Transform.Position.Y) < 0.05f, $"box at {box.Transform.Position}");
+    }
+
     [Fact]
     public void Contact_begin_reaches_both_objects_with_the_other_side_and_its_tag()
     {

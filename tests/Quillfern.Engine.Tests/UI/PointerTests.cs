@@ -13,6 +13,15 @@ public class PointerTests
         public List<string> Calls { get; } = new();
         public void Play() => Calls.Add("Play");
         public void Buy(int index) => Calls.Add($"Buy {index}");
+
+        public UiTouchArea? Area;
+
+        // Binds another call from inside a drag: it must first run on the next move.
+        public void Spread()
+        {
+            Calls.Add("spread");
+            Area!.BindDrag(this, nameof(Play));
+        }
     }
 
     [Fact]
@@ -135,6 +144,29 @@ public class PointerTests
 
         Assert.Equal(["down 200,120", "drag 220,120", "drag 240,160", "up 240,160"], log);
         Assert.Same(areaObj, EventSystem.CurrentSelected);
+    }
+
+    [Fact]
+    public void A_call_bound_while_a_drag_is_raised_runs_from_the_next_move_on()
+    {
+        using var f = new UiFixture(540, 960);
+        var areaObj = f.Element("Area", f.Canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        areaObj.AddComponent<UiImage>(i => i.Color = Quillfern.Engine.Rendering.Color.Clear);
+        var area = areaObj.AddComponent<UiTouchArea>();
+        var target = f.Canvas.AddComponent<Target>(t => t.Area = area);
+        area.BindDrag(target, nameof(Target.Spread));
+
+        f.Pointer.Press(new Vector2(100, 900));
+        f.Host.RunFrames(1);
+        foreach (var x in (float[])[110f, 120f, 130f])
+        {
+            f.Pointer.MoveTo(new Vector2(x, 900));
+            f.Host.RunFrames(1);
+        }
+        f.Pointer.Release();
+        f.Host.RunFrames(1);
+
+        Assert.Equal(["spread", "spread", "Play", "spread", "Play", "Play"], target.Calls);
     }
 
     [Fact]
