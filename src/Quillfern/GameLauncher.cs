@@ -28,11 +28,13 @@ public static class GameLauncher
             var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(host.Runtime) : null;
             if (recorder != null) host.Runtime.AddInputSource(recorder); // last, so it sees every other source's input
             if (options.Frames == null && replay == null) throw new ArgumentException("Headless runs need a frame count.", nameof(options));
+            using var interrupt = recorder == null ? null : EndPlayOnInterrupt(host.Runtime);
             host.Runtime.Scenes.LoadImmediately(GameBootstrap.StartupSceneName);
             var frames = 0L;
             // A frame at a time: a recorded play lends each frame its own length and ends where the recording did.
             while (options.Frames is not int limit || frames < limit)
             {
+                if (host.Runtime.QuitRequested) break; // the game quit, or the play was interrupted
                 if (options.Frames == null && replay is { Finished: true }) break;
                 if (options.Frames == null && frames > 60L * 60 * 60 + (replay?.EndFrame ?? 0)) break; // a recording that never reaches its play scene
                 if (replay != null)
@@ -47,6 +49,34 @@ public static class GameLauncher
             return FinishPlay(options, replay, recorder);
         }
         finally { Replays.PlayReplayer.DeleteFolder(replayFolder); }
+    }
+
+    /// <summary>
+    /// While a play is recorded, Ctrl-C or a termination request ends the play at the next frame instead of
+    /// the process, so the recording is still written.
+    /// </summary>
+    private static IDisposable EndPlayOnInterrupt(Runtime runtime)
+    {
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Log.Info($"{context.Signal} received: the play ends and its recording is written.");
+            runtime.RequestQuit();
+        }
+        var registrations = new[]
+        {
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop),
+        };
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(IDisposable[] all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
     }
 
     /// <summary>Saves a recording and says where the play ended; for a replay, whether that is where its recording ended.</summary>
@@ -208,6 +238,7 @@ public static class GameLauncher
         };
         // A replay or the autopilot is the only finger: the mouse must not add to it.
         hostOptions.LiveInput = play == null && !options.Autoplay;
+        using var interrupt = recorder == null ? null : EndPlayOnInterrupt(runtime);
         var exit = host.Run();
         var played = FinishPlay(options, replay, recorder);
         return exit != 0 ? exit : played;

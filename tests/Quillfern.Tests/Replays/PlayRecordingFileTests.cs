@@ -202,6 +202,38 @@ public sealed class PlayRecordingFileTests : IDisposable
         Assert.Equal(recorded, replayed.Split('\n').Last(l => l.StartsWith("play end:", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task Ctrl_C_ends_a_recorded_play_and_the_recording_is_still_written()
+    {
+        var file = Path.Combine(_sandbox.Root, "play.txt");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfern.dll"), "--headless", "--frames", "2000000000", "--record", file,
+                     "--data-dir", _sandbox.DataDir, "--set", "LevelServer:Host=127.0.0.1:1" })
+            info.ArgumentList.Add(a);
+        info.Environment["XDG_STATE_HOME"] = _sandbox.StateHome;
+        using var game = System.Diagnostics.Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        // Once the play has begun (the log says the play scene's first advert loads were asked for), interrupt it.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !(File.Exists(_sandbox.LogFile) && File.ReadAllText(_sandbox.LogFile).Contains("HandleAdLoaded", StringComparison.Ordinal)))
+            await Task.Delay(100);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await game.WaitForExitAsync(timeout.Token);
+        var said = await output + await error;
+        Assert.True(game.ExitCode == 0, said);
+        Assert.Contains("SIGINT received: the play ends and its recording is written.", said);
+        var play = PlayRecording.Load(file);
+        Assert.True(play.End > 0);
+        Assert.Contains(play.EndLine!, said);
+    }
+
     private static string Fingerprint(string folder) => string.Join('\n',
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(f => $"{Path.GetRelativePath(folder, f)} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))}"));
