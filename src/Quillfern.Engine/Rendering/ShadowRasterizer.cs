@@ -82,7 +82,6 @@ internal sealed class ShadowRasterizer
         var dx2 = a.Y - b.Y; var dy2 = b.X - a.X;
         var inv = 1f / area;
         var zx = (dx0 * a.Z + dx1 * b.Z + dx2 * c.Z) * inv;
-        var zy = (dy0 * a.Z + dy1 * b.Z + dy2 * c.Z) * inv;
         var px = minX + 0.5f;
         for (var y = minY; y <= maxY; y++)
         {
@@ -90,14 +89,41 @@ internal sealed class ShadowRasterizer
             var e0 = (px - b.X) * dx0 + (py - b.Y) * dy0;
             var e1 = (px - c.X) * dx1 + (py - c.Y) * dy1;
             var e2 = (px - a.X) * dx2 + (py - a.Y) * dy2;
-            var z = (e0 * a.Z + e1 * b.Z + e2 * c.Z) * inv;
-            var row = y * size;
-            for (var x = minX; x <= maxX; x++)
+            // The run of this row inside all three edges, found from where each edge crosses it.
+            var from = 0;
+            var to = maxX - minX;
+            if (!Span(e0, dx0, ref from, ref to) || !Span(e1, dx1, ref from, ref to) || !Span(e2, dx2, ref from, ref to)) continue;
+            var z = (e0 * a.Z + e1 * b.Z + e2 * c.Z) * inv + zx * from;
+            var row = y * size + minX;
+            for (var x = from; x <= to; x++)
             {
                 // Beyond the box's near or far side is cut away, as a depth clip would.
-                if (e0 >= 0f && e1 >= 0f && e2 >= 0f && z >= 0f && z < depth[row + x]) depth[row + x] = z;
-                e0 += dx0; e1 += dx1; e2 += dx2; z += zx;
+                if (z >= 0f && z < depth[row + x]) depth[row + x] = z;
+                z += zx;
             }
         }
+    }
+
+    /// <summary>
+    /// Narrows the run [from, to] (steps along the row) to where an edge that is <paramref name="start"/>
+    /// at step 0 and grows by <paramref name="step"/> per step stays at or above zero. False when nothing is left.
+    /// </summary>
+    private static bool Span(float start, float step, ref int from, ref int to)
+    {
+        // Compared as floats first: a nearly flat edge crosses far off, beyond what an int holds.
+        if (step > 0f)
+        {
+            var cross = -start / step;
+            if (cross > to) return false;
+            if (cross > from) from = (int)MathF.Ceiling(cross);
+        }
+        else if (step < 0f)
+        {
+            var cross = start / -step;
+            if (cross < from) return false;
+            if (cross < to) to = (int)MathF.Floor(cross);
+        }
+        else if (start < 0f) return false;
+        return from <= to;
     }
 }

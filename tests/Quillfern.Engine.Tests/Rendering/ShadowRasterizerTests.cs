@@ -74,4 +74,40 @@ public class ShadowRasterizerTests
         Assert.Equal(1f, At(raster.Live, 52, 52)); // last frame's mover is gone
         Assert.Equal(1f, At(raster.Still, 12, 32)); // and the still layer never sees the moving one
     }
+
+    [Fact]
+    public void Every_texel_whose_centre_lies_inside_a_triangle_is_covered_and_no_other()
+    {
+        // Random triangles, some thin, some large, some half off the map, against a plain test of every texel.
+        var random = new Random(7);
+        float Coordinate() => (float)(random.NextDouble() * 104 - 20);
+        for (var n = 0; n < 300; n++)
+        {
+            var a = new Vector3(Coordinate(), Coordinate(), (float)random.NextDouble());
+            var b = new Vector3(Coordinate(), Coordinate(), (float)random.NextDouble());
+            var c = n % 3 == 0 ? Vector3.Lerp(a, b, 0.5f) + new Vector3(0.3f, -0.2f, 0f) : new Vector3(Coordinate(), Coordinate(), (float)random.NextDouble());
+            // Counter-clockwise, the way a face turned from the light lands on the map.
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) (b, c) = (c, b);
+            var raster = new ShadowRasterizer(Size);
+            raster.Draw(raster.Still, Mesh.FromData([a, b, c], null, null, [0, 1, 2]), Matrix4x4.Identity);
+
+            var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            for (var y = 0; y < Size; y++)
+                for (var x = 0; x < Size; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var wa = Edge(b, c, p) / area;
+                    var wb = Edge(c, a, p) / area;
+                    var wc = Edge(a, b, p) / area;
+                    // Centres on an edge may go either way.
+                    if (MathF.Abs(wa) < 1e-4f || MathF.Abs(wb) < 1e-4f || MathF.Abs(wc) < 1e-4f) continue;
+                    var inside = wa > 0 && wb > 0 && wc > 0;
+                    var expected = inside ? wa * a.Z + wb * b.Z + wc * c.Z : 1f;
+                    Assert.True(MathF.Abs(At(raster.Still, x, y) - expected) < 1e-3f,
+                        $"triangle {n} ({a}, {b}, {c}): texel {x},{y} holds {At(raster.Still, x, y)}, expected {expected}");
+                }
+        }
+    }
+
+    private static float Edge(Vector3 from, Vector3 to, Vector2 p) => (to.X - from.X) * (p.Y - from.Y) - (to.Y - from.Y) * (p.X - from.X);
 }
