@@ -268,8 +268,12 @@ public sealed class World
         }
     }
 
+    /// <summary>Raised with every focus change told to the world (a recorder keeps them).</summary>
+    public event Action<bool>? FocusBroadcast;
+
     public void BroadcastFocus(bool hasFocus)
     {
+        FocusBroadcast?.Invoke(hasFocus);
         foreach (var c in _components.ToArray())
             if (c.IsActiveAndEnabled && c is IFocusListener f)
                 try { f.OnFocusChanged(hasFocus); }

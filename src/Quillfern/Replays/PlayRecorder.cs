@@ -22,6 +22,7 @@ public sealed class PlayRecorder : IInputSource
     private readonly PlayClock _clock;
     private (int Width, int Height)? _window;
     private bool _started;
+    private bool? _focus;
 
     private PlayRecorder(Runtime runtime)
     {
@@ -42,6 +43,8 @@ public sealed class PlayRecorder : IInputSource
         var recorder = new PlayRecorder(runtime);
         DeviceClock.Override(recorder._clock);
         runtime.Scenes.SceneLoaded += recorder.OnSceneLoaded;
+        // The window tells the game of focus between two frames; it is kept with the frame that follows.
+        runtime.World.FocusBroadcast += focused => recorder._focus = focused;
         return recorder;
     }
 
@@ -51,6 +54,7 @@ public sealed class PlayRecorder : IInputSource
     {
         if (_started || name != GameBootstrap.PlaySceneName) return;
         _started = true;
+        _focus = null; // a change during the start-up is no part of the play
         var seed = Environment.TickCount & 0x7FFFFFFF;
         Recording.Seed = seed;
         var clock = _runtime.Clock.Readings;
@@ -101,6 +105,11 @@ public sealed class PlayRecorder : IInputSource
             _window = size;
             if (Recording.Window == null) Recording.Window = size;
             else Recording.WindowChanges[frame] = size;
+        }
+        if (_focus is bool focused)
+        {
+            Recording.FocusChanges[frame] = focused;
+            _focus = null;
         }
         var events = input.FrameEvents;
         for (var i = 0; i < events.Count; i++) Recording.Input.Events.Add(events[i] with { Frame = frame });

@@ -13,7 +13,8 @@ namespace Quillfern.Replays;
 /// in which an advert held the game still); then what the play started from (the clock, the seed, the
 /// physics step's carry, the window's size, the advert network's options and who closed its adverts, the
 /// stored preferences), then for every frame <c>FRAME time SECONDS</c> and its input events, a line
-/// <c>FRAME window W H</c> where the window changed size, and last <c>FRAMES end</c> with where the play ended.
+/// <c>FRAME window W H</c> where the window changed size, <c>FRAME focus on|off</c> where it gained or lost
+/// the focus, and last <c>FRAMES end</c> with where the play ended.
 /// A file without <c>0 play</c> is a plain input file: absolute frames at a fixed 1/60 s.
 /// </summary>
 public sealed class PlayRecording
@@ -56,6 +57,9 @@ public sealed class PlayRecording
 
     /// <summary>Frames at whose start the window had a new size.</summary>
     public SortedDictionary<long, (int Width, int Height)> WindowChanges { get; } = new();
+
+    /// <summary>Frames at whose start the window gained (true) or lost (false) the focus.</summary>
+    public SortedDictionary<long, bool> FocusChanges { get; } = new();
 
     /// <summary>The advert network's waits, fill rate, reward and faults (its cards are the game's own).</summary>
     public HouseAdOptions? Adverts { get; set; }
@@ -117,12 +121,14 @@ public sealed class PlayRecording
         }
         // Frame by frame: its length, a new window size, then its events.
         var events = Input.Events.GroupBy(e => e.Frame).ToDictionary(g => g.Key, g => g.ToList());
-        foreach (var frame in FrameSeconds.Keys.Union(events.Keys).Union(WindowChanges.Keys).Order())
+        foreach (var frame in FrameSeconds.Keys.Union(events.Keys).Union(WindowChanges.Keys).Union(FocusChanges.Keys).Order())
         {
             if (FrameSeconds.TryGetValue(frame, out var dt))
                 sb.Append(frame.ToString(Inv)).Append(" time ").Append(dt.ToString("R", Inv)).Append('\n');
             if (WindowChanges.TryGetValue(frame, out var size))
                 sb.Append(frame.ToString(Inv)).Append(" window ").Append(size.Width.ToString(Inv)).Append(' ').Append(size.Height.ToString(Inv)).Append('\n');
+            if (FocusChanges.TryGetValue(frame, out var focused))
+                sb.Append(frame.ToString(Inv)).Append(focused ? " focus on\n" : " focus off\n");
             if (events.TryGetValue(frame, out var list))
             {
                 var one = new InputRecording();
@@ -233,6 +239,10 @@ public sealed class PlayRecording
                     if (frame == 0) throw Bad("frames that have a length count from 1.");
                     if (!play.FrameSeconds.TryAdd(frame, Seconds(rest, Bad))) throw Bad("this frame's length is given twice.");
                     break;
+                case "focus":
+                    if (frame == 0) throw Bad("focus changes count from frame 1.");
+                    play.FocusChanges[frame] = rest switch { "on" => true, "off" => false, _ => throw Bad("expected 'on' or 'off'.") };
+                    break;
                 case "end":
                     play.End = frame;
                     play.EndLine = rest.Length == 0 ? null : rest;
@@ -249,7 +259,7 @@ public sealed class PlayRecording
         for (var f = 1L; f <= end; f++)
             if (!play.FrameSeconds.ContainsKey(f)) throw new FormatException($"{source}: frame {f} has no 'time' line; the recording is damaged.");
         if (play.FrameSeconds.Count > 0 && play.FrameSeconds.Keys.Last() > end || play.Input.Events.Any(e => e.Frame > end || e.Frame < 1)
-            || play.WindowChanges.Keys.Any(k => k > end))
+            || play.WindowChanges.Keys.Any(k => k > end) || play.FocusChanges.Keys.Any(k => k > end))
             throw new FormatException($"{source}: a line speaks of a frame outside 1 to {end}; the recording is damaged.");
         return play;
     }

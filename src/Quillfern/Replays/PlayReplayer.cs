@@ -149,6 +149,8 @@ public sealed class PlayReplayer : IInputSource
         if (!_started) return;
         var frame = ++_frames;
         if (_play.FrameSeconds.TryGetValue(frame, out var dt)) _clock?.Advance(dt);
+        // Told here, at the start of the frame, as the window told it just before the frame.
+        if (_play.FocusChanges.TryGetValue(frame, out var focused)) _runtime.World.BroadcastFocus(focused);
         if (!_events.TryGetValue(frame, out var list)) return;
         foreach (var e in list) input.Apply(e);
     }

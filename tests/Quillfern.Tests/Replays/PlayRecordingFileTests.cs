@@ -52,6 +52,8 @@ public sealed class PlayRecordingFileTests : IDisposable
         play.Preferences.Add((PrefKeys.CurrentLevel, 4, null));
         play.Preferences.Add((PrefKeys.LastTime, null, "line one\nline \"two\" \\ three"));
         play.WindowChanges[2] = (1280, 1024);
+        play.FocusChanges[2] = false;
+        play.FocusChanges[3] = true;
         for (var f = 1; f <= 3; f++) play.FrameSeconds[f] = 1f / 60f + f * 1e-4f;
         play.Input.Events.Add(new InputEvent(1, InputEventKind.Press, new Vector2(100.25f, 200.5f)));
         play.Input.Events.Add(new InputEvent(2, InputEventKind.Move, new Vector2(101.1f, 203.3f)));
@@ -76,6 +78,7 @@ public sealed class PlayRecordingFileTests : IDisposable
         Assert.Equal((540, 960), back.WindowAt(1));
         Assert.Equal((1280, 1024), back.WindowAt(3));
         Assert.Equal(Fixture().FrameSeconds, back.FrameSeconds);
+        Assert.Equal(Fixture().FocusChanges, back.FocusChanges);
         Assert.Equal(Fixture().Input.Events, back.Input.Events);
     }
 
@@ -96,6 +99,7 @@ public sealed class PlayRecordingFileTests : IDisposable
             { good.Replace("0 ads fill 0.25", "0 ads fill 2"), "fill rate from 0 to 1" },
             { good.Replace("0 window 540 960", "0 window 0 960"), "width and height" },
             { good.Replace("0 memory 1500", "0 memory -3"), "megabytes" },
+            { good.Replace("2 focus off", "2 focus maybe"), "expected 'on' or 'off'" },
             { good.Replace("0 seed 424242", "5 seed 424242"), "'seed' belongs to frame 0" },
             { good + "4 press 1 1\n", "nothing may follow the 'end' line" },
             { "# Quillfern play: frames count from the first frame of the play scene.\n0 playscene\n0 seed 3\n1 time 0.016\n", "earlier build" },
