@@ -403,6 +403,9 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     {
         if (!_loaded) return;
         _shadow?.Dispose();
+        _shadow = null;
+        // The renderers may outlive this system; none is in a still layer any more.
+        ForgetStillCasters();
         _ui.Unload();
         _plain.Unload();
         _hard?.Unload();

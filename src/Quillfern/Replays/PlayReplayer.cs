@@ -8,11 +8,12 @@ using Quillfern.Engine.Timing;
 namespace Quillfern.Replays;
 
 /// <summary>
-/// Plays a recording back. A recorded play puts back what the play started from: the clock, the advert
-/// network's options and viewer, the window's size (without a window too: the game and the adverts are
-/// laid out as in it), and once the play scene loads the stored preferences, the seed and the physics
-/// carry; then every host frame gets its recorded length and its recorded input events, the player's
-/// clicks on an advert's close control among them. A plain input file schedules its events at their own
+/// Plays a recording back. A recorded play puts back what the play started from: the device's clock and
+/// memory, the advert network's options and viewer, the window's size (without a window too: the game and
+/// the adverts are laid out as in it), and once the play scene loads the stored preferences, the seed,
+/// the engine clock's sums and the advert loads still waiting; then every host frame gets its recorded
+/// length, its focus change if any, and its recorded input events, the player's clicks on an advert's
+/// close control among them. A plain input file schedules its events at their own
 /// frames, at a fixed 1/60 s a frame. Ask <see cref="SecondsForNextFrame"/> before every frame, and add the
 /// replayer as an input source.
 /// </summary>
