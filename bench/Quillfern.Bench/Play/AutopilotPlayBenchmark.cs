@@ -39,24 +39,26 @@ public static class AutopilotPlayBenchmark
     private static int Sweep(TextWriter o)
     {
         var shipped = LevelCatalogue.Parse(ContentResources.ShippedCatalogue()).LineCount - 1;
-        var cases = new List<(string Name, int Level, int? Seed, AutopilotMode Mode)>();
+        var cases = new List<(string Name, int Level, int? Seed, AutopilotMode Mode, bool NewPlayer)>();
         foreach (var mode in (AutopilotMode[])[AutopilotMode.Steer, AutopilotMode.Score])
         {
-            for (var level = 1; level <= shipped; level++) cases.Add(($"shipped level {level}, {Name(mode)}", level, null, mode));
-            foreach (var (level, seed) in GeneratedCases) cases.Add(($"generated level {level}, seed {seed}, {Name(mode)}", level, seed, mode));
+            for (var level = 1; level <= shipped; level++) cases.Add(($"shipped level {level}, {Name(mode)}", level, null, mode, false));
+            foreach (var (level, seed) in GeneratedCases) cases.Add(($"generated level {level}, seed {seed}, {Name(mode)}", level, seed, mode, false));
         }
+        // A new player's first plays, with the tutorial: its hint, its pulsing platforms.
+        foreach (var level in (int[])[1, 2, 3, 60]) cases.Add(($"shipped level {level}, new player with the tutorial", level, null, AutopilotMode.Steer, true));
         long steadyFrames = 0, allocatingFrames = 0, steadyBytes = 0;
         var ends = new List<(string Name, string Outcome, long Bytes)>();
-        foreach (var (name, level, seed, mode) in cases)
+        foreach (var (name, level, seed, mode, newPlayer) in cases)
         {
-            var run = Measure(level, seed, mode);
+            var run = Measure(level, seed, mode, newPlayer);
             steadyFrames += run.SteadyFrames;
             allocatingFrames += run.Allocating.Count;
             steadyBytes += run.Allocating.Sum(a => a.Bytes);
             if (run.End is { } end) ends.Add((name, run.Outcome, end.Bytes));
             if (run.Allocating.Count > 0) Report(o, name, run);
         }
-        o.WriteLine($"sweep: {cases.Count} runs ({shipped} shipped levels and {GeneratedCases.Length} generated, steering and pushing blocks off); " +
+        o.WriteLine($"sweep: {cases.Count} runs ({shipped} shipped levels and {GeneratedCases.Length} generated, steering and pushing blocks off; 4 as a new player); " +
             $"{steadyFrames} frames of steady play, {allocatingFrames} allocate ({steadyBytes} B in all)");
         foreach (var outcome in ends.Select(e => e.Outcome).Distinct().Order())
         {
@@ -79,7 +81,7 @@ public static class AutopilotPlayBenchmark
         }
         var allocating = 0;
         // A player who has had the tutorial, and one on a first play (the hint types itself, the first platforms pulse).
-        foreach (var (level, seed, newPlayer) in ((int, int?, bool)[])[(60, null, false), (501, 11, false), (1, null, true)])
+        foreach (var (level, seed, newPlayer) in ((int, int?, bool)[])[(60, null, false), (501, 11, false), (1, null, true), (60, null, true)])
         {
             var run = MeasureInWindow(level, seed, newPlayer);
             var name = (seed == null ? $"window, shipped level {level}" : $"window, generated level {level}, seed {seed}") + (newPlayer ? ", new player with the tutorial" : "");
@@ -189,7 +191,7 @@ public static class AutopilotPlayBenchmark
             o.WriteLine($"  end of run (play frame {end.Frame}, the {run.Outcome}): {end.Bytes} B, {end.Where}");
     }
 
-    private static RunFigures Measure(int level, int? seed, AutopilotMode mode)
+    private static RunFigures Measure(int level, int? seed, AutopilotMode mode, bool newPlayer = false)
     {
         var figures = new RunFigures();
         var framesInPlay = 0;
@@ -220,7 +222,7 @@ public static class AutopilotPlayBenchmark
             figures.PerFrame.Add(allocated);
             if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(ScoreCheck.Score - score)));
         }
-        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame, mode: mode);
+        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame, mode: mode, newPlayer: newPlayer);
         figures.Outcome = result.Outcome;
         figures.Seconds = result.Seconds;
         return figures;
@@ -238,16 +240,19 @@ public static class AutopilotPlayBenchmark
     }
 
     /// <summary>
-    /// Reads the thread's allocated bytes after the physics steps (a physics system added last) and before
-    /// drawing (a draw system), so a frame's bytes split into: input, joins, fixed updates and physics steps
-    /// with their contact and trigger calls; the interface, per-frame calls, delayed calls and after-frame
-    /// calls; end-of-frame sequences, destruction and scene loads.
+    /// Reads the thread's allocated bytes after the input (an input source added last), after the physics
+    /// steps (a physics system added last) and before drawing (a draw system), so a frame's bytes split into:
+    /// the host's own part of the frame and the input (in a window: showing the last frame, polling, the
+    /// window's mouse and keys); the main-thread queue, joins, fixed updates and physics steps with their
+    /// contact and trigger calls; the interface, per-frame calls, delayed calls and after-frame calls (in a
+    /// window also the drawing, which runs before this probe's draw); end-of-frame sequences, destruction and
+    /// scene loads.
     /// </summary>
-    private sealed class FrameProbe : IPhysicsStepSystem, IDrawSystem
+    private sealed class FrameProbe : IInputSource, IPhysicsStepSystem, IDrawSystem
     {
         private Runtime? _runtime;
-        private long _start, _afterPhysics, _beforeDraw, _end;
-        private bool _stepped, _drawn;
+        private long _start, _afterInput, _afterPhysics, _beforeDraw, _end;
+        private bool _read, _stepped, _drawn;
 
         public long Total => _end - _start;
 
@@ -255,17 +260,24 @@ public static class AutopilotPlayBenchmark
         {
             if (ReferenceEquals(_runtime, runtime)) return;
             _runtime = runtime;
+            runtime.AddInputSource(this);
             runtime.AddPhysicsSystem(this);
             runtime.AddDrawSystem(this);
         }
 
         public void Begin()
         {
-            _stepped = _drawn = false;
+            _read = _stepped = _drawn = false;
             _start = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void End() => _end = GC.GetAllocatedBytesForCurrentThread();
+
+        public void ReadInput(InputState input)
+        {
+            _read = true;
+            _afterInput = GC.GetAllocatedBytesForCurrentThread();
+        }
 
         public void Step(float seconds)
         {
@@ -281,13 +293,14 @@ public static class AutopilotPlayBenchmark
 
         public string Where(int scored)
         {
-            var physics = _stepped ? _afterPhysics - _start : 0;
-            var updates = (_drawn ? _beforeDraw : _end) - (_stepped ? _afterPhysics : _start);
-            var endOfFrame = _drawn ? _end - _beforeDraw : 0;
+            var input = _read ? _afterInput : _start;
+            var physics = _stepped ? _afterPhysics : input;
+            var draw = _drawn ? _beforeDraw : _end;
             var parts = new List<string>();
-            if (physics > 0) parts.Add($"physics steps {physics} B");
-            if (updates > 0) parts.Add($"updates and delayed calls {updates} B");
-            if (endOfFrame > 0) parts.Add($"end of frame {endOfFrame} B");
+            if (input - _start > 0) parts.Add($"host and input {input - _start} B");
+            if (physics - input > 0) parts.Add($"queue, joins and physics steps {physics - input} B");
+            if (draw - physics > 0) parts.Add($"updates and delayed calls {draw - physics} B");
+            if (_end - draw > 0) parts.Add($"end of frame {_end - draw} B");
             if (scored > 0) parts.Add($"{scored} scored");
             return string.Join(", ", parts);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
@@ -570,7 +571,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private bool Reshape(Collider c)
     {
         var body = c.Body!;
-        if (c.Shape is not { } shape) return false;
+        if (!CanRenumberShapes || c.Shape is not { } shape) return false;
         var (offset, rot, scale) = ShapePose(c);
         var placed = Collider.NeedsPlacing(offset, rot);
         var inner = shape is TransformedShape t ? t.OriginalShape : shape;
@@ -597,6 +598,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
     private static extern ref ulong ShapeIdOf(Shape shape);
+
+    // Should a Jitter update rename the id field, scaled colliders are made anew as before rather than fail in play.
+    private static readonly bool CanRenumberShapes = typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.FieldType == typeof(ulong);
 
     /// <summary>The shape's offset and rotation in its body's frame and the collider's world scale.</summary>
     private static (Vector3 Offset, Quaternion Rotation, Vector3 Scale) ShapePose(Collider c)
