@@ -20,7 +20,7 @@ public sealed class UiText : UiGraphic
             _text = value;
             // The buffer is kept while the text fits, so a counter that changes in play allocates nothing.
             var length = System.Text.Encoding.UTF8.GetByteCount(value);
-            if (length + 1 > _utf8.Length) _utf8 = new byte[Math.Max(length + 1, 16)];
+            if (length + 1 > _utf8.Length) _utf8 = new byte[Math.Max(length + 1, Math.Max(16, _utf8.Length * 2))];
             System.Text.Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
             _utf8[length] = 0;
         }

@@ -15,6 +15,10 @@ public sealed partial class GameManager
     public const string TutorialHint = "Drag your finger here to move the ball";
     public const int TutorialDragEvents = 50;
 
+    // The hint types itself letter by letter in play: one wait for every letter and its texts made ahead.
+    private static readonly WaitForSeconds LetterWait = new(0.02f);
+    private static readonly string[] TypedHint = Enumerable.Range(1, TutorialHint.Length).Select(n => TutorialHint[..n]).ToArray();
+
     /// <summary>While the first tutorial panel shows, obstacles are left where they are.</summary>
     public static bool TutorialShowing => Instance?.TutorialPanel is { ActiveInHierarchy: true };
 
@@ -31,14 +35,12 @@ public sealed partial class GameManager
         SetTutorialSteering(true);
         if (TutorialPanel != null) StartSequence(Fade_In(TutorialPanel));
         yield return new WaitForSeconds(0.2f);
-        var typed = "";
         var i = 0;
         while (i < TutorialHint.Length)
         {
-            yield return new WaitForSeconds(0.02f);
-            typed += TutorialHint[i];
+            yield return LetterWait;
             var hint = TutorialHintText();
-            if (hint != null) hint.Text = typed;
+            if (hint != null) hint.Text = TypedHint[i];
             i++;
         }
     }
