@@ -65,6 +65,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     public void Draw()
     {
         if (!_loaded) Load();
+        MakeRoomForRenderers();
         var settings = _runtime.RenderSettings;
         var world = _runtime.World;
         var width = _runtime.Screen.Width;
@@ -81,6 +82,23 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         else LastFrame = default;
 
         _ui.Draw(world, width, height);
+    }
+
+    /// <summary>
+    /// The frame's lists each hold a share of the scene's renderers. Room for all of them is made when the
+    /// scene gains renderers (a frame that makes objects, and so allocates anyway), so that a frame of play
+    /// that merely sees or shades more of them than before allocates nothing.
+    /// </summary>
+    private void MakeRoomForRenderers()
+    {
+        var count = _runtime.Drawables.Renderers.Count;
+        if (_visible.Capacity >= count) return;
+        var room = Math.Max(count, _visible.Capacity * 2);
+        _visible.Capacity = room;
+        _casters.Capacity = Math.Max(_casters.Capacity, room);
+        _stillCasters.Capacity = Math.Max(_stillCasters.Capacity, room);
+        _moving.Capacity = Math.Max(_moving.Capacity, room);
+        if (_transforms.Length < room) _transforms = new Matrix4x4[room];
     }
 
     /// <summary>
