@@ -206,8 +206,26 @@ public sealed class PlayRecordingFileTests : IDisposable
         Assert.Equal(recorded, replayed.Split('\n').Last(l => l.StartsWith("play end:", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public async Task Ctrl_C_ends_a_recorded_play_and_the_recording_is_still_written()
+    /// <summary>
+    /// Termination always; Ctrl-C only where this process may receive it: a shell starts background jobs
+    /// (and `nohup` its command) with SIGINT ignored, the game inherits that, and then no Ctrl-C can reach it.
+    /// </summary>
+    public static TheoryData<string> InterruptSignals()
+    {
+        var signals = new TheoryData<string> { "TERM" };
+        if (!SignalIgnoredFromStart(2)) signals.Add("INT");
+        return signals;
+    }
+
+    private static bool SignalIgnoredFromStart(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
+    [Theory]
+    [MemberData(nameof(InterruptSignals))]
+    public async Task Ctrl_C_or_a_termination_request_ends_a_recorded_play_and_the_recording_is_still_written(string signal)
     {
         var file = Path.Combine(_sandbox.Root, "play.txt");
         var info = new System.Diagnostics.ProcessStartInfo("dotnet")
@@ -227,12 +245,12 @@ public sealed class PlayRecordingFileTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until && !(File.Exists(_sandbox.LogFile) && File.ReadAllText(_sandbox.LogFile).Contains("HandleAdLoaded", StringComparison.Ordinal)))
             await Task.Delay(100);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await game.WaitForExitAsync(timeout.Token);
         var said = await output + await error;
         Assert.True(game.ExitCode == 0, said);
-        Assert.Contains("SIGINT received: the play ends and its recording is written.", said);
+        Assert.Contains($"SIG{signal} received: the play ends and its recording is written.", said);
         var play = PlayRecording.Load(file);
         Assert.True(play.End > 0);
         Assert.Contains(play.EndLine!, said);
