@@ -37,15 +37,7 @@ public static class PlayWindowBenchmark
         var dir = Path.Combine(Path.GetTempPath(), "quillfern-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            ProcessState.ResetAll();
-            var runtime = new Runtime();
-            runtime.MakeCurrent();
-            var finger = ScriptedInput.Install(runtime);
-            runtime.SetService(finger);
-            AudioDevice.Install(runtime, silent: true);
-            GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dir), new GameSettings(), null, null, TextWriter.Null));
-            Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
-            Preferences.SetInt(PrefKeys.FromStarting, 0);
+            var (runtime, finger) = BenchGame.Start(dir);
 
             var qualities = new[] { ShadowQuality.Off, ShadowQuality.Hard, ShadowQuality.Soft };
             var times = qualities.Select(_ => new List<double>(FramesPerQuality)).ToArray();
