@@ -241,13 +241,21 @@ public sealed class PlayRecordingFileTests : IDisposable
         using var game = System.Diagnostics.Process.Start(info)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-        // Once the play has begun (the log says the play scene's first advert loads were asked for), interrupt it.
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && !(File.Exists(_sandbox.LogFile) && File.ReadAllText(_sandbox.LogFile).Contains("HandleAdLoaded", StringComparison.Ordinal)))
-            await Task.Delay(100);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await game.WaitForExitAsync(timeout.Token);
+        try
+        {
+            // Once the play has begun (the log says the play scene's first advert loads were asked for), interrupt it.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !(File.Exists(_sandbox.LogFile) && File.ReadAllText(_sandbox.LogFile).Contains("HandleAdLoaded", StringComparison.Ordinal)))
+                await Task.Delay(100);
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await game.WaitForExitAsync(timeout.Token);
+        }
+        finally
+        {
+            // A game the signal did not stop would otherwise go on recording frames without end.
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
         var said = await output + await error;
         Assert.True(game.ExitCode == 0, said);
         Assert.Contains($"SIG{signal} received: the play ends and its recording is written.", said);
