@@ -123,22 +123,10 @@ public sealed class PlayRecorder : IInputSource
         Recording.Save(path);
     }
 
-    internal static HouseAdOptions CopyOf(HouseAdOptions o) => new()
+    internal static HouseAdOptions CopyOf(HouseAdOptions o)
     {
-        LoadDelaySeconds = o.LoadDelaySeconds,
-        FillRate = o.FillRate,
-        InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds,
-        RewardedSeconds = o.RewardedSeconds,
-        RewardType = o.RewardType,
-        RewardAmount = o.RewardAmount,
-        RewardTiming = o.RewardTiming,
-        Seed = o.Seed,
-        Faults = new HouseAdFaults
-        {
-            LoadError = o.Faults.LoadError,
-            ShowFindsNothing = o.Faults.ShowFindsNothing,
-            ShowError = o.Faults.ShowError,
-            RewardWithheld = o.Faults.RewardWithheld,
-        },
-    };
+        var copy = new HouseAdOptions();
+        o.CopyBehaviourTo(copy);
+        return copy;
+    }
 }

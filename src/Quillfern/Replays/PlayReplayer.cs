@@ -60,7 +60,7 @@ public sealed class PlayReplayer : IInputSource
         {
             // Its loads wait for the play scene, where they take up the recording's waits.
             adverts.Held = true;
-            if (play.Adverts is { } recorded) CopyInto(recorded, adverts.Options);
+            if (play.Adverts is { } recorded) recorded.CopyBehaviourTo(adverts.Options);
             adverts.Viewer = play.AdViewer switch
             {
                 PlayRecording.PatientViewer => new PatientAdViewer(),
@@ -154,19 +154,5 @@ public sealed class PlayReplayer : IInputSource
         if (_play.FocusChanges.TryGetValue(frame, out var focused)) _runtime.World.BroadcastFocus(focused);
         if (!_events.TryGetValue(frame, out var list)) return;
         foreach (var e in list) input.Apply(e);
-    }
-
-    private static void CopyInto(HouseAdOptions from, HouseAdOptions to)
-    {
-        var copy = PlayRecorder.CopyOf(from);
-        to.LoadDelaySeconds = copy.LoadDelaySeconds;
-        to.FillRate = copy.FillRate;
-        to.InterstitialCloseDelaySeconds = copy.InterstitialCloseDelaySeconds;
-        to.RewardedSeconds = copy.RewardedSeconds;
-        to.RewardType = copy.RewardType;
-        to.RewardAmount = copy.RewardAmount;
-        to.RewardTiming = copy.RewardTiming;
-        to.Seed = copy.Seed;
-        to.Faults = copy.Faults;
     }
 }

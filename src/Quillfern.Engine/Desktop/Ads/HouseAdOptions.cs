@@ -39,6 +39,29 @@ public sealed class HouseAdOptions
         new HouseAdCreative("YOUR ADVERT HERE", "A house advert of the built-in network.", Color.FromHex("#264653"), Color.FromHex("#E9C46A")),
     };
 
+    /// <summary>
+    /// Gives <paramref name="target"/> this network's behaviour (timings, fill, reward, seed and a copy of
+    /// the faults), leaving its creatives alone: what a recorded play keeps and a replay puts back.
+    /// </summary>
+    public void CopyBehaviourTo(HouseAdOptions target)
+    {
+        target.LoadDelaySeconds = LoadDelaySeconds;
+        target.FillRate = FillRate;
+        target.InterstitialCloseDelaySeconds = InterstitialCloseDelaySeconds;
+        target.RewardedSeconds = RewardedSeconds;
+        target.RewardType = RewardType;
+        target.RewardAmount = RewardAmount;
+        target.RewardTiming = RewardTiming;
+        target.Seed = Seed;
+        target.Faults = new HouseAdFaults
+        {
+            LoadError = Faults.LoadError,
+            ShowFindsNothing = Faults.ShowFindsNothing,
+            ShowError = Faults.ShowError,
+            RewardWithheld = Faults.RewardWithheld,
+        };
+    }
+
     /// <summary>No waiting anywhere: loads finish on the next frame, adverts can be closed at once and a rewarded one is earned at once.</summary>
     public static HouseAdOptions Instant() => new()
     {
