@@ -41,6 +41,7 @@ public sealed class Runtime
         Background = new BackgroundWork();
         Screen = new ScreenSize();
         Input = new InputState(Screen);
+        Scenes.SceneLoaded += _ => Interface.SceneLoaded();
     }
 
     /// <summary>The engine made current on this thread (and the tasks it starts): the one the shorthands (<c>Time</c>, <c>Input</c>, <c>Preferences</c>) read.</summary>
@@ -88,6 +89,17 @@ public sealed class Runtime
     public void AddOverlayDrawSystem(IDrawSystem s) => _overlays.Add(s);
 
     public void AddScreenCover(IScreenCover c) => _covers.Add(c);
+
+    /// <summary>True while a cover (a full-screen advert) is over the game.</summary>
+    public bool IsGameCovered
+    {
+        get
+        {
+            foreach (var c in _covers)
+                if (c.CoversGame) return true;
+            return false;
+        }
+    }
 
     /// <summary>The real seconds the host gave the frame now running (or the last one), paused or not.</summary>
     public float RealFrameSeconds { get; private set; }

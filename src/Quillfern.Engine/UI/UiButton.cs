@@ -17,6 +17,9 @@ public sealed class UiButton : Component
     public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
     public float PressedScale { get; set; } = 0.95f;
 
+    /// <summary>Takes the keyboard's focus first in its panel (or on the screen); otherwise the first button in reading order does.</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>True while the pointer that went down on this button is still held.</summary>
     public bool IsPressed { get; internal set; }
 

@@ -43,6 +43,7 @@ internal sealed unsafe class UiRenderer
             _scale = c.ScaleFactor;
             Walk(c.Object, c.Rect, UiAffine.Identity, 1f, Color.White, true);
         }
+        if (UiFocus.VisibleFocus(reg) is { } focus) DrawFocus(focus);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -80,6 +81,21 @@ internal sealed unsafe class UiRenderer
         }
         for (var i = 0; i < o.Transform.ChildCount; i++)
             Walk(o.Transform.GetChild(i).Object, layout, affine, alpha, tint, false);
+    }
+
+    // A light ring around a dark one, just outside the button: one of them stands out on any theme and backdrop.
+    private static readonly Color FocusLight = Color.FromHex("#FFFFFF");
+    private static readonly Color FocusDark = Color.FromHex("#14213D");
+
+    private static void DrawFocus(in Rect pixels)
+    {
+        var unit = MathF.Max(2f, MathF.Round(pixels.Height * 0.05f));
+        unit = MathF.Min(unit, 6f);
+        var rounding = 0.5f;
+        var inner = new Rectangle(pixels.X - unit, pixels.Y - unit, pixels.Width + 2f * unit, pixels.Height + 2f * unit);
+        var outer = new Rectangle(inner.X - unit, inner.Y - unit, inner.Width + 2f * unit, inner.Height + 2f * unit);
+        Raylib.DrawRectangleRoundedLinesEx(outer, rounding, 12, unit, FocusLight.ToRaylib());
+        Raylib.DrawRectangleRoundedLinesEx(inner, rounding, 12, unit, FocusDark.ToRaylib());
     }
 
     private Rectangle ToPixels(in Rect r) =>

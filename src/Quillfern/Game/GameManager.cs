@@ -130,6 +130,7 @@ public sealed partial class GameManager : Component
     public IEnumerator Fade_In(SceneObject panel)
     {
         panel.SetActive(true);
+        panel.GetComponent<UiPanel>()?.Reopen();
         if (panel == winPanel) Iswinpanelopen = true;
         var group = panel.GetComponent<CanvasGroup>();
         var a = 0f;
@@ -148,6 +149,8 @@ public sealed partial class GameManager : Component
 
     public IEnumerator Fade_Out(SceneObject panel)
     {
+        // A panel on its way out no longer takes keys or taps; what lies under it does.
+        panel.GetComponent<UiPanel>()?.BeginClosing();
         var group = panel.GetComponent<CanvasGroup>();
         var a = 1f;
         while (true)

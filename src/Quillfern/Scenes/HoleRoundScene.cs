@@ -150,7 +150,7 @@ internal static class HoleRoundScene
         var intro = Panel(canvas, "IntroPanel", new Color(0.08f, 0.09f, 0.16f, 0.35f));
         var tap = Fill(intro, "TapArea");
         tap.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        tap.AddComponent<UiButton>().Bind(round, nameof(HoleRound.Begin));
+        tap.AddComponent<UiButton>(u => u.FocusFirst = true).Bind(round, nameof(HoleRound.Begin));
         Text(intro, "Title", "HOLE BONUS", centre, new Vector2(0f, 330f), new Vector2(1000f, 160f), 120f, Paper, outline: 7f);
         Text(intro, "Rule", "Steer the hole: swallow the bright blocks,", centre, new Vector2(0f, 170f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
         Text(intro, "Rule2", "never a dark one. Each bright block is a coin.", centre, new Vector2(0f, 100f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
@@ -160,6 +160,7 @@ internal static class HoleRoundScene
         round.IntroPanel = intro;
 
         var result = Panel(canvas, "ResultPanel", Dim);
+        Modal(result, passesBack: true);
         var card = Image(result, "Card", centre, new Vector2(0f, 40f), new Vector2(860f, 820f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         round.ResultTitle = Text(card, "Title", "ROUND OVER", top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         round.ResultText = Text(card, "Result", "", centre, new Vector2(0f, 110f), new Vector2(800f, 90f), 60f, Ink);

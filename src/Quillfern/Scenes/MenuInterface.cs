@@ -47,7 +47,6 @@ internal static class MenuInterface
         {
             m.PrivacyPage = settings.Pages.PrivacyPage;
             m.Opener = opener;
-            m.Sheet = sheet;
         });
         // The settings do not stop time, so they are offered only on the start screen.
         menuObject.AddComponent<StartScreenOnly>(s => s.Target = settingsButton);
@@ -148,6 +147,7 @@ internal static class MenuInterface
     private static SceneObject BuildLevelExit(SceneObject canvas, MenuController menu)
     {
         var panel = Panel(canvas, "levelExitPanel", Dim);
+        Modal(panel, menu, nameof(MenuController.LevelExitBack));
         // The card is the first child; its children 2 and 3 are this panel's own vibration and sound switches.
         var card = Image(panel, "Card", Centre, Vector2.Zero, new Vector2(860f, 1000f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         Text(card, "Title", "PAUSED", Top, new Vector2(0f, -110f), new Vector2(800f, 110f), 84f, Ink);
@@ -157,17 +157,18 @@ internal static class MenuInterface
         Label(card, "VibrationLabel", "VIBRATION", -20f);
         Label(card, "SoundLabel", "SOUND", 120f);
         Button(card, "Leave", "LEAVE LEVEL", Bottom, new Vector2(0f, 290f), new Vector2(520f, 130f), Bad, menu, nameof(MenuController.levelexitpanelok), 56f);
-        Button(card, "Resume", "RESUME", Bottom, new Vector2(0f, 130f), new Vector2(520f, 130f), Good, menu, nameof(MenuController.levelexitpanelclose), 56f);
+        Button(card, "Resume", "RESUME", Bottom, new Vector2(0f, 130f), new Vector2(520f, 130f), Good, menu, nameof(MenuController.levelexitpanelclose), 56f).FocusFirst = true;
         return panel;
     }
 
     private static SceneObject BuildExit(SceneObject canvas, MenuController menu)
     {
         var panel = Panel(canvas, "ExitPanel", Dim);
+        Modal(panel, menu, nameof(MenuController.ExitBack));
         var card = Image(panel, "Card", Centre, Vector2.Zero, new Vector2(820f, 640f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         Text(card, "Title", "QUIT THE GAME?", Top, new Vector2(0f, -120f), new Vector2(760f, 110f), 76f, Ink);
         Button(card, "Quit", "QUIT", Bottom, new Vector2(0f, 280f), new Vector2(460f, 130f), Bad, menu, nameof(MenuController.OnClickExitYes), 60f);
-        Button(card, "Stay", "STAY", Bottom, new Vector2(0f, 120f), new Vector2(460f, 130f), Good, menu, nameof(MenuController.OnClickExitNo), 60f);
+        Button(card, "Stay", "STAY", Bottom, new Vector2(0f, 120f), new Vector2(460f, 130f), Good, menu, nameof(MenuController.OnClickExitNo), 60f).FocusFirst = true;
         return panel;
     }
 
@@ -186,6 +187,7 @@ internal static class MenuInterface
             c.Subject = subject;
             c.Body = body;
         });
+        Modal(panel, chooser, nameof(ShareChooser.Back));
         Button(card, "Copy", "COPY LINK", Bottom, new Vector2(0f, 430f), new Vector2(620f, 120f), Good, chooser, nameof(ShareChooser.CopyLink), 52f);
         Button(card, "Email", "E-MAIL", Bottom, new Vector2(0f, 280f), new Vector2(620f, 120f), Accent, chooser, nameof(ShareChooser.Email), 52f);
         Button(card, "Cancel", "CANCEL", Bottom, new Vector2(0f, 120f), new Vector2(620f, 110f), Ink.WithAlpha(0.6f), chooser, nameof(ShareChooser.Cancel), 46f);

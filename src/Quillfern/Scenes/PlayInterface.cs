@@ -73,7 +73,7 @@ internal static class PlayInterface
         var panel = Panel(canvas, name);
         var tap = Fill(panel, "TapArea");
         tap.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        tap.AddComponent<UiButton>().Bind(gm, nameof(GameManager.GamePlay));
+        tap.AddComponent<UiButton>(u => u.FocusFirst = true).Bind(gm, nameof(GameManager.GamePlay));
         var text = Text(panel, "Caption", caption, Bottom, new Vector2(0f, 520f), new Vector2(1000f, 140f), 92f, Paper, outline: 6f);
         text.Object.AddComponent<ScaleTween>(t =>
         {
@@ -97,6 +97,7 @@ internal static class PlayInterface
     private static SceneObject BuildSettings(SceneObject canvas, GameManager gm)
     {
         var panel = Panel(canvas, "settingPanel", Dim);
+        Modal(panel, gm, nameof(GameManager.SettingPancleClose));
         // The switches and the privacy button go in the middle of the card (MenuInterface).
         var card = Card(panel, "Card", new Vector2(820f, 1100f));
         Text(card, "Title", "SETTINGS", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
@@ -107,12 +108,13 @@ internal static class PlayInterface
     private static void BuildWin(SceneObject canvas, GameManager gm, Supervisor supervisor, GameContent content)
     {
         var panel = Panel(canvas, "winPanel", Dim);
+        Modal(panel, gm, nameof(GameManager.LoadNextLevel));
         var card = Card(panel, "Card", new Vector2(860f, 900f), 60f);
         Text(card, "Title", "LEVEL COMPLETE", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
         Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(150f, 150f), Color.White).Texture = CoinArt.Texture;
         Text(card, "Reward", "+50", Centre, new Vector2(80f, 10f), new Vector2(240f, 130f), 96f, Ink);
-        Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f);
+        Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f).FocusFirst = true;
         gm.winPanel = panel;
 
         _ = content;
@@ -121,11 +123,12 @@ internal static class PlayInterface
     private static ShareAndRate BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
     {
         var panel = Panel(canvas, "RatePanel", Dim);
+        Modal(panel); // Back does nothing here: the way on is one of its two buttons
         var card = Card(panel, "Card", new Vector2(860f, 820f));
         Text(card, "Title", "ENJOYING IT?", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         MenuInterface.BuildStar(panel);
         var rater = b.Create("ShareAndRate").AddComponent<ShareAndRate>();
-        Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip));
+        Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip)).FocusFirst = true;
         gm.RatePanel = panel;
         return rater;
     }

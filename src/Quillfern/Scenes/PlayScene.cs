@@ -74,7 +74,6 @@ internal static class PlayScene
             g.All_Players = content.BallTemplate;
             g.Ball_Fractor = content.BrokenBallTemplate;
         });
-        managerObject.AddComponent<ConfirmKey>();
 
         var spawnerObject = b.Create("PrefabSpawner");
         spawnerObject.AddComponent<PrefabSpawner>(p =>
