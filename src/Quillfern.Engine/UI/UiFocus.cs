@@ -152,7 +152,7 @@ internal static class UiFocus
         targets.Clear();
         var top = reg.Top;
         foreach (var c in reg.Canvases)
-            Walk(c, c.Object, c.Rect, UiAffine.Identity, 1f, top, top == null, targets, isCanvasRoot: true);
+            Walk(c, c.Object, c.Rect, UiAffine.Identity, top, top == null, targets, isCanvasRoot: true);
         targets.Sort(static (a, b) =>
         {
             var ya = MathF.Round(a.Pixels.Y / 8f);
@@ -161,7 +161,7 @@ internal static class UiFocus
         });
     }
 
-    private static void Walk(Canvas canvas, SceneObject o, in Rect parent, in UiAffine parentAffine, float alpha, UiPanel? top, bool inScope,
+    private static void Walk(Canvas canvas, SceneObject o, in Rect parent, in UiAffine parentAffine, UiPanel? top, bool inScope,
         List<Target> targets, bool isCanvasRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -172,8 +172,8 @@ internal static class UiFocus
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is CanvasGroup g && g.IsActiveAndEnabled) alpha *= g.Alpha;
-            else if (c is UiPanel p)
+            // A panel fading in takes the keys from its first frame, as it takes Back: no opacity test here.
+            if (c is UiPanel p)
             {
                 // Inside the top panel only; on the screen, outside every panel (open ones are above, closing ones are leaving).
                 if (ReferenceEquals(p, top)) inScope = true;
@@ -182,11 +182,10 @@ internal static class UiFocus
             else if (!isCanvasRoot && c is UiRect r) r.Layout(parent, parentAffine, out layout, out affine);
             else if (c is UiButton b && b.IsActiveAndEnabled) button = b;
         }
-        if (alpha <= 0.001f) return;
         if (inScope && button != null && button.IsInteractable)
             targets.Add(new Target(button, ToPixels(canvas, affine.Apply(layout))));
         for (var i = 0; i < o.Transform.ChildCount; i++)
-            Walk(canvas, o.Transform.GetChild(i).Object, layout, affine, alpha, top, inScope, targets, false);
+            Walk(canvas, o.Transform.GetChild(i).Object, layout, affine, top, inScope, targets, false);
     }
 
     /// <summary>Interface units (origin bottom-left) to a pixel rectangle (origin top-left).</summary>
