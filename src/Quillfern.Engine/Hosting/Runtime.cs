@@ -56,8 +56,30 @@ public sealed class Runtime
     public BackgroundWork Background { get; }
     /// <summary>This frame's input, read by the interface and the game alike.</summary>
     public InputState Input { get; }
-    /// <summary>The drawing area in pixels; the window host keeps it up to date.</summary>
+    /// <summary>The drawing area in pixels: the window less any banner strip (<see cref="SetWindowSize"/>).</summary>
     public ScreenSize Screen { get; }
+
+    /// <summary>The window's size in pixels as its host last gave it; null when no window (or stand-in for one) is laid out.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>
+    /// The host's word on the window's size. The game gets the window less the strip an advert network keeps
+    /// for its banner; the layout is made again after each frame's start calls, so a banner asked for by a
+    /// scene's first frame has its strip in that very frame.
+    /// </summary>
+    public void SetWindowSize(int width, int height)
+    {
+        WindowSize = (width, height);
+        LayOutWindow();
+    }
+
+    private void LayOutWindow()
+    {
+        if (WindowSize is not var (width, height)) return;
+        var strip = TryGetService<Desktop.Ads.IBannerStrip>();
+        strip?.WindowLaidOut(width, height);
+        Screen.SetSize(width, height - (strip?.ReservedBottomPixels(width, height) ?? 0));
+    }
     /// <summary>Shadows, fog and the sky.</summary>
     public RenderSettings RenderSettings { get; } = new();
     /// <summary>The physics world, once <see cref="PhysicsWorld.Install"/> has made it.</summary>
@@ -169,6 +191,7 @@ public sealed class Runtime
         OfferInputToCovers();
         MainThread.Drain();
         World.Join();
+        LayOutWindow();
 
         var steps = Clock.TakeFixedSteps();
         for (var i = 0; i < steps; i++)

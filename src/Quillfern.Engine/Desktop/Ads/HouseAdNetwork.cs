@@ -13,7 +13,7 @@ namespace Quillfern.Engine.Desktop.Ads;
 /// posted to the main-thread queue. The window host draws it (<see cref="HouseAdRenderer"/>); without a
 /// window it runs the same with nothing drawn, and a viewer or a test closes its adverts.
 /// </summary>
-public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
+public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
 {
     private const int HistoryLimit = 500;
     private readonly MainThreadQueue _queue;
@@ -43,6 +43,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
         var network = new HouseAdNetwork(runtime.MainThread, options);
         runtime.SetService(network);
         runtime.SetService<IAdNetwork>(network);
+        runtime.SetService<IBannerStrip>(network);
         runtime.AddScreenCover(network);
         return network;
     }
@@ -59,7 +60,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
     public bool Initialized { get; private set; }
     public bool PausesAppWhileShowing => _pauseWhileShowing;
 
-    /// <summary>The window's size in pixels; the window host keeps it up to date.</summary>
+    /// <summary>The window's size in pixels, as the host last laid it out.</summary>
     public (int Width, int Height) WindowSize { get; set; } = (Screen.DefaultWidth, Screen.DefaultHeight);
 
     /// <summary>
@@ -238,11 +239,37 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
         return true;
     }
 
-    /// <summary>Pixels at the bottom of the window that the shown banner takes from the game.</summary>
+    public void WindowLaidOut(int width, int height)
+    {
+        WindowSize = (width, height);
+        BannerLaidOut = true;
+    }
+
+    /// <summary>
+    /// Pixels at the bottom of the window kept for the newest bottom banner not hidden: from the moment it
+    /// is made, loaded or not, so the game is laid out once and stays put when the banner arrives.
+    /// </summary>
     public int ReservedBottomPixels(int windowWidth, int windowHeight)
     {
-        if (VisibleBanner is not HouseBannerAd { Position: AdPosition.Bottom } banner) return 0;
-        return (int)MathF.Round(HouseAdLayout.Banner(banner.Size, banner.Position, windowWidth, windowHeight).Height);
+        for (var i = _banners.Count - 1; i >= 0; i--)
+        {
+            var banner = _banners[i];
+            if (banner.Position != AdPosition.Bottom || banner.Hidden) continue;
+            return (int)MathF.Round(HouseAdLayout.Banner(banner.Size, banner.Position, windowWidth, windowHeight).Height);
+        }
+        return 0;
+    }
+
+    /// <summary>The strip kept for a banner that has not arrived (or found no advert), for the window to mark out.</summary>
+    public Rect? EmptyBannerStrip
+    {
+        get
+        {
+            if (!BannerLaidOut || VisibleBanner != null) return null;
+            var (w, h) = WindowSize;
+            var kept = ReservedBottomPixels(w, h);
+            return kept > 0 ? new Rect(0, h - kept, w, kept) : null;
+        }
     }
 
     // For the adverts ------------------------------------------------------------------------
