@@ -247,10 +247,12 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
 
     /// <summary>
     /// Pixels at the bottom of the window kept for the newest bottom banner not hidden: from the moment it
-    /// is made, loaded or not, so the game is laid out once and stays put when the banner arrives.
+    /// is made, loaded or not, so the game is laid out once and stays put when the banner arrives. Set to
+    /// fill no advert at all, the network knows none will come and keeps nothing.
     /// </summary>
     public int ReservedBottomPixels(int windowWidth, int windowHeight)
     {
+        if (Options.FillRate <= 0) return 0;
         for (var i = _banners.Count - 1; i >= 0; i--)
         {
             var banner = _banners[i];
