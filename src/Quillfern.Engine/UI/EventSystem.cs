@@ -29,5 +29,5 @@ public static class EventSystem
     public static IReadOnlyList<UiPanel> OpenPanels => Runtime.HasCurrent ? Runtime.Current.Interface.Stack : [];
 
     /// <summary>The button Enter and Space press, once the keys have been used; null before.</summary>
-    public static UiButton? FocusedButton => Runtime.HasCurrent && Runtime.Current.Interface.FocusVisible ? Runtime.Current.Interface.Focused : null;
+    public static UiButton? FocusedButton => Runtime.HasCurrent ? UiFocus.VisibleButton(Runtime.Current.Interface) : null;
 }

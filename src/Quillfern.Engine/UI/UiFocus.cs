@@ -197,14 +197,19 @@ internal static class UiFocus
     }
 
     /// <summary>The focused button's rectangle in pixels when the focus is to be drawn.</summary>
-    public static Rect? VisibleFocus(UiRegistry reg)
+    public static Rect? VisibleFocus(UiRegistry reg) => Visible(reg)?.Pixels;
+
+    /// <summary>The focused button when the focus is shown, after a panel that came to the top has taken it.</summary>
+    public static UiButton? VisibleButton(UiRegistry reg) => Visible(reg)?.Button;
+
+    private static Target? Visible(UiRegistry reg)
     {
         if (!reg.FocusVisible) return null;
         var targets = Scratch.Value!;
         Collect(reg, targets);
         var at = CurrentFocus(reg, targets);
-        Rect? r = at >= 0 ? targets[at].Pixels : null;
+        Target? t = at >= 0 ? targets[at] : null;
         targets.Clear();
-        return r;
+        return t;
     }
 }
