@@ -26,6 +26,9 @@ public sealed class PushHub
 
     public int OpenStreams => _streams.Count;
 
+    /// <summary>The registration tokens of the streams open on this instance.</summary>
+    internal IReadOnlyList<string> Tokens => _streams.Values.Select(s => s.Token).ToArray();
+
     public static void Map(WebApplication app)
     {
         app.MapGet(StreamPath, (HttpContext context, PushHub hub) => hub.StreamAsync(context));

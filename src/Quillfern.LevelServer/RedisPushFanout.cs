@@ -60,9 +60,10 @@ public sealed class RedisPushFanout : IPushFanout, IHostedService, IAsyncDisposa
     {
         PushMessage? message;
         try { message = JsonSerializer.Deserialize<PushMessage>(value.ToString()); }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            _log.LogError("A push message on the broker was not one of ours: {Message}", e.Message);
+            // Its text is a stranger's: it is not echoed into the log.
+            _log.LogError("A push message on the broker was not one of ours (not the expected JSON); it is dropped.");
             return;
         }
         if (message?.Payload != null) _hub.Deliver(message);

@@ -32,17 +32,21 @@ public sealed class LevelServerFixture : IAsyncDisposable
         get { lock (_catalogueStatuses) return _catalogueStatuses.ToArray(); }
     }
 
-    public static Task<LevelServerFixture> StartAsync(string? catalogue) =>
-        StartWithBytesAsync(catalogue == null ? null : System.Text.Encoding.UTF8.GetBytes(catalogue));
+    public static Task<LevelServerFixture> StartAsync(string? catalogue, Action<LevelServerOptions>? configure = null) =>
+        StartWithBytesAsync(catalogue == null ? null : System.Text.Encoding.UTF8.GetBytes(catalogue), configure);
 
     /// <summary>Serves these exact bytes (null: no file, so every request is answered 500).</summary>
-    public static async Task<LevelServerFixture> StartWithBytesAsync(byte[]? catalogue)
+    public static async Task<LevelServerFixture> StartWithBytesAsync(byte[]? catalogue, Action<LevelServerOptions>? configure = null)
     {
         var dir = Directory.CreateTempSubdirectory("level-server-").FullName;
         var file = Path.Combine(dir, "Levels.txt");
         if (catalogue != null) await File.WriteAllBytesAsync(file, catalogue);
         var app = LevelServerApp.Build(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" },
-            o => o.CatalogueFile = file);
+            o =>
+            {
+                o.CatalogueFile = file;
+                configure?.Invoke(o);
+            });
         var statuses = new List<int>();
         app.Use(async (context, next) =>
         {
