@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quillfern.Engine.Diagnostics;
 using Quillfern.Content;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Core;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Game;
 using Quillfern.Progress;

@@ -1,7 +1,6 @@
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
 
-namespace Quillfern.Engine.Diagnostics;
+namespace Quillfern.Engine.Core;
 
 /// <summary>
 /// Counts the managed bytes the main thread allocates in one frame and splits them by where in the frame
