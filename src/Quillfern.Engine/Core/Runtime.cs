@@ -76,7 +76,7 @@ public sealed class Runtime
     private void LayOutWindow()
     {
         if (WindowSize is not var (width, height)) return;
-        var strip = TryGetService<Desktop.Ads.IBannerStrip>();
+        var strip = TryGetService<Platform.Ads.IBannerStrip>();
         strip?.WindowLaidOut(width, height);
         Screen.SetSize(width, height - (strip?.ReservedBottomPixels(width, height) ?? 0));
     }

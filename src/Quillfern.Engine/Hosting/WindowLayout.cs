@@ -4,7 +4,7 @@ namespace Quillfern.Engine.Hosting;
 
 /// <summary>
 /// How a window of a given size is shared out: the host gives the runtime the window's size, an advert
-/// network with a banner strip (<see cref="Desktop.Ads.IBannerStrip"/>) keeps its strip along the bottom,
+/// network with a banner strip (<see cref="Platform.Ads.IBannerStrip"/>) keeps its strip along the bottom,
 /// and the game draws in the rest. The window host does this every frame; a run without a window that
 /// stands in for one (a replay of a window's play) does the same.
 /// </summary>

@@ -183,7 +183,10 @@ internal static class UiFocus
             else if (c is UiButton b && b.IsActiveAndEnabled) button = b;
         }
         if (inScope && button != null && button.IsInteractable)
-            targets.Add(new Target(button, ToPixels(canvas, affine.Apply(layout))));
+        {
+            var shown = button.FocusShownOn is { IsActiveAndEnabled: true } mark ? mark.Rect : affine.Apply(layout);
+            targets.Add(new Target(button, ToPixels(canvas, shown)));
+        }
         for (var i = 0; i < o.Transform.ChildCount; i++)
             Walk(canvas, o.Transform.GetChild(i).Object, layout, affine, top, inScope, targets, false);
     }

@@ -73,8 +73,10 @@ internal static class PlayInterface
         var panel = Panel(canvas, name);
         var tap = Fill(panel, "TapArea");
         tap.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        tap.AddComponent<UiButton>(u => u.FocusFirst = true).Bind(gm, nameof(GameManager.GamePlay));
+        var play = tap.AddComponent<UiButton>(u => u.FocusFirst = true);
+        play.Bind(gm, nameof(GameManager.GamePlay));
         var text = Text(panel, "Caption", caption, Bottom, new Vector2(0f, 520f), new Vector2(1000f, 140f), 92f, Paper, outline: 6f);
+        play.FocusShownOn = text.GetComponent<UiRect>();
         text.Object.AddComponent<ScaleTween>(t =>
         {
             t.From = Vector3.One;

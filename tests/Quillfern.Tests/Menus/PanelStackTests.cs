@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;
