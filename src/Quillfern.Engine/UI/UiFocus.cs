@@ -12,7 +12,8 @@ namespace Quillfern.Engine.UI;
 /// </summary>
 internal static class UiFocus
 {
-    internal readonly record struct Target(UiButton Button, Rect Pixels);
+    /// <summary>A button the focus can reach: where it is (for the order of Tab) and where its focus shows (for drawing and the arrows), in pixels.</summary>
+    internal readonly record struct Target(UiButton Button, Rect Own, Rect Pixels);
 
     // Reused every frame a focus key goes down: no allocation while playing.
     private static readonly ThreadLocal<List<Target>> Scratch = new(() => new List<Target>());
@@ -33,7 +34,7 @@ internal static class UiFocus
             // The first focus key shows where the focus is before it moves it.
             reg.FocusVisible = current >= 0;
         }
-        else if (tab) Focus(reg, targets, Step(targets, current, input.GetKey(Key.LeftShift) ? -1 : 1));
+        else if (tab) Focus(reg, targets, Step(targets, current, ShiftHeldAtTab(input) ? -1 : 1));
         else if (direction != Vector2.Zero) Focus(reg, targets, Toward(targets, current, direction));
         else if (current >= 0)
         {
@@ -59,6 +60,30 @@ internal static class UiFocus
             if (!p.PassesBack) return;
         }
         reg.BackReachedScreen = true;
+    }
+
+    /// <summary>
+    /// Whether Shift was down when Tab went down. A quick Shift+Tab can go down and up inside one frame, so
+    /// the state at the frame's end says nothing: the frame's events are gone through in order.
+    /// </summary>
+    private static bool ShiftHeldAtTab(InputState input)
+    {
+        var events = input.FrameEvents;
+        // Held at the frame's start unless the frame's first Shift event is its going down.
+        var shift = input.GetKey(Key.LeftShift);
+        for (var i = 0; i < events.Count; i++)
+            if (events[i].Key == Key.LeftShift)
+            {
+                shift = events[i].Kind == InputEventKind.KeyUp;
+                break;
+            }
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Key == Key.LeftShift) shift = e.Kind == InputEventKind.KeyDown;
+            else if (e.Key == Key.Tab && e.Kind == InputEventKind.KeyDown) return shift;
+        }
+        return shift;
     }
 
     private static Vector2 ArrowOf(InputState input)
@@ -155,9 +180,9 @@ internal static class UiFocus
             Walk(c, c.Object, c.Rect, UiAffine.Identity, top, top == null, targets, isCanvasRoot: true);
         targets.Sort(static (a, b) =>
         {
-            var ya = MathF.Round(a.Pixels.Y / 8f);
-            var yb = MathF.Round(b.Pixels.Y / 8f);
-            return ya != yb ? ya.CompareTo(yb) : a.Pixels.X.CompareTo(b.Pixels.X);
+            var ya = MathF.Round(a.Own.Y / 8f);
+            var yb = MathF.Round(b.Own.Y / 8f);
+            return ya != yb ? ya.CompareTo(yb) : a.Own.X.CompareTo(b.Own.X);
         });
     }
 
@@ -184,8 +209,9 @@ internal static class UiFocus
         }
         if (inScope && button != null && button.IsInteractable)
         {
-            var shown = button.FocusShownOn is { IsActiveAndEnabled: true } mark ? mark.Rect : affine.Apply(layout);
-            targets.Add(new Target(button, ToPixels(canvas, shown)));
+            var own = affine.Apply(layout);
+            var shown = button.FocusShownOn is { IsActiveAndEnabled: true } mark ? mark.Rect : own;
+            targets.Add(new Target(button, ToPixels(canvas, own), ToPixels(canvas, shown)));
         }
         for (var i = 0; i < o.Transform.ChildCount; i++)
             Walk(canvas, o.Transform.GetChild(i).Object, layout, affine, top, inScope, targets, false);
