@@ -84,18 +84,14 @@ internal sealed unsafe class UiRenderer
     }
 
     // A light ring around a dark one, just outside the button: one of them stands out on any theme and backdrop.
-    private static readonly Color FocusLight = Color.FromHex("#FFFFFF");
-    private static readonly Color FocusDark = Color.FromHex("#14213D");
-
     private static void DrawFocus(in Rect pixels)
     {
-        var unit = MathF.Max(2f, MathF.Round(pixels.Height * 0.05f));
-        unit = MathF.Min(unit, 6f);
+        var unit = FocusRing.Width(pixels.Height);
         var rounding = 0.5f;
         var inner = new Rectangle(pixels.X - unit, pixels.Y - unit, pixels.Width + 2f * unit, pixels.Height + 2f * unit);
         var outer = new Rectangle(inner.X - unit, inner.Y - unit, inner.Width + 2f * unit, inner.Height + 2f * unit);
-        Raylib.DrawRectangleRoundedLinesEx(outer, rounding, 12, unit, FocusLight.ToRaylib());
-        Raylib.DrawRectangleRoundedLinesEx(inner, rounding, 12, unit, FocusDark.ToRaylib());
+        Raylib.DrawRectangleRoundedLinesEx(outer, rounding, 12, unit, FocusRing.Light.ToRaylib());
+        Raylib.DrawRectangleRoundedLinesEx(inner, rounding, 12, unit, FocusRing.Dark.ToRaylib());
     }
 
     private Rectangle ToPixels(in Rect r) =>
