@@ -8,6 +8,7 @@ using Quillfern.Engine.UI;
 using Quillfern.Look;
 using Quillfern.Progress;
 using Quillfern.Tests.Game;
+using static Quillfern.Tests.Menus.MenuSession;
 
 namespace Quillfern.Tests.Menus;
 
@@ -106,10 +107,7 @@ public sealed class PanelKeyTableTests
     [MemberData(nameof(Cases))]
     public void A_key_or_a_click_beside_the_card_has_one_effect_on_the_top_panel_or_none(Opened opened, Press press, string effect)
     {
-        using var s = new GameSession(level: opened == Opened.Rate ? 6 : 1, catalogue: "0\n3 8\n3 8\n3 8\n3 8\n3 8\n3 8");
-        if (opened != Opened.Gift) Preferences.SetString(PrefKeys.LastTime, RewardClock.Format(Engine.Device.DeviceClock.Now));
-        else Preferences.DeleteKey(PrefKeys.LastTime);
-        s.LoadPlayScene();
+        using var s = Session(opened);
         var beside = PixelOf(s, s.Find("Canvas/SettingsButton"));
         Open(s, opened);
         var top = EventSystem.TopPanel;
@@ -119,11 +117,11 @@ public sealed class PanelKeyTableTests
 
         switch (press)
         {
-            case Press.Back: Key(s, Engine.Input.Key.Escape); break;
-            case Press.Enter: Key(s, Engine.Input.Key.Enter); break;
-            case Press.Space: Key(s, Engine.Input.Key.Space); break;
-            case Press.Tab: Key(s, Engine.Input.Key.Tab); break;
-            case Press.Down: Key(s, Engine.Input.Key.Down); break;
+            case Press.Back: s.Press(Engine.Input.Key.Escape); break;
+            case Press.Enter: s.Press(Engine.Input.Key.Enter); break;
+            case Press.Space: s.Press(Engine.Input.Key.Space); break;
+            case Press.Tab: s.Press(Engine.Input.Key.Tab); break;
+            case Press.Down: s.Press(Engine.Input.Key.Down); break;
             case Press.ClickBeside: s.Tap(beside); break;
         }
         s.Frames(12); // fades run their course
@@ -145,10 +143,7 @@ public sealed class PanelKeyTableTests
     [MemberData(nameof(AllPanels))]
     public void Tab_and_the_arrows_reach_every_button_of_the_top_panel_and_nothing_under_it(Opened opened)
     {
-        using var s = new GameSession(level: opened == Opened.Rate ? 6 : 1, catalogue: "0\n3 8\n3 8\n3 8\n3 8\n3 8\n3 8");
-        if (opened != Opened.Gift) Preferences.SetString(PrefKeys.LastTime, RewardClock.Format(Engine.Device.DeviceClock.Now));
-        else Preferences.DeleteKey(PrefKeys.LastTime);
-        s.LoadPlayScene();
+        using var s = Session(opened);
         Open(s, opened);
         var top = EventSystem.TopPanel!;
         var buttons = ButtonsUnder(top.Object);
@@ -169,11 +164,11 @@ public sealed class PanelKeyTableTests
     /// <summary>Presses the key <paramref name="times"/> times (after one that shows the focus) and lists where the focus went.</summary>
     private static List<UiButton> Visit(GameSession s, Key key, int times)
     {
-        Key(s, key);
+        s.Press(key);
         var seen = new List<UiButton> { EventSystem.FocusedButton! };
         for (var i = 0; i < times - 1; i++)
         {
-            Key(s, key);
+            s.Press(key);
             seen.Add(EventSystem.FocusedButton!);
         }
         return seen;
@@ -191,6 +186,15 @@ public sealed class PanelKeyTableTests
         }
         Walk(panel);
         return found;
+    }
+
+    /// <summary>The play scene loaded where <paramref name="opened"/> can be reached: level 6 rates the game, a first start brings the gift.</summary>
+    private static GameSession Session(Opened opened)
+    {
+        var s = new GameSession(level: opened == Opened.Rate ? 6 : 1, catalogue: "0\n3 8\n3 8\n3 8\n3 8\n3 8\n3 8");
+        if (opened == Opened.Gift) Preferences.DeleteKey(PrefKeys.LastTime);
+        s.LoadPlayScene();
+        return s;
     }
 
     internal static void Open(GameSession s, Opened opened)
@@ -219,10 +223,10 @@ public sealed class PanelKeyTableTests
             case Opened.LevelExit:
                 s.Tap(GameSession.Centre);
                 s.Frames(12);
-                Key(s, Engine.Input.Key.Escape);
+                s.Press(Engine.Input.Key.Escape);
                 break;
             case Opened.Exit:
-                Key(s, Engine.Input.Key.Escape);
+                s.Press(Engine.Input.Key.Escape);
                 break;
             case Opened.ShareChooser:
                 s.TapOn(s.Find("Canvas/StartPanel/ShareButton"));
@@ -250,25 +254,10 @@ public sealed class PanelKeyTableTests
         throw new InvalidOperationException("Every texture is open.");
     }
 
-    private static void Key(GameSession s, Key key)
-    {
-        s.Input.KeyDown(key);
-        s.Frames(1);
-        s.Input.KeyUp(key);
-        s.Frames(1);
-    }
-
     private static Vector2 PixelOf(GameSession s, SceneObject o)
     {
         var canvas = o.Transform.Root.Object.GetComponent<Canvas>()!;
         return canvas.CanvasToPixel(o.GetComponent<UiRect>()!.Rect.Center);
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent)
-            if (t.Object == root) return true;
-        return false;
     }
 
     private static Dictionary<string, string> State(GameSession s)

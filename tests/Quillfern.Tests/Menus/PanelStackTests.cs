@@ -110,11 +110,11 @@ public sealed class PanelStackTests
     {
         using var s = Loaded();
         var shop = s.Find("Canvas/StartPanel/ShopButton").GetComponent<UiButton>()!;
-        Press(s, Key.Tab); // shows the focus on the start screen's first button
-        for (var i = 0; i < 12 && EventSystem.FocusedButton != shop; i++) Press(s, Key.Tab);
+        s.Press(Key.Tab); // shows the focus on the start screen's first button
+        for (var i = 0; i < 12 && EventSystem.FocusedButton != shop; i++) s.Press(Key.Tab);
         Assert.Same(shop, EventSystem.FocusedButton);
 
-        Press(s, Key.Enter);
+        s.Press(Key.Enter);
         s.Frames(12);
         var panel = s.Find("Canvas/ShopPanel");
         Assert.Same(panel.GetComponent<UiPanel>(), EventSystem.TopPanel);
@@ -161,18 +161,4 @@ public sealed class PanelStackTests
         public GamepadButtons ReadButtons() => Held;
     }
 
-    private static void Press(GameSession s, Key key)
-    {
-        s.Input.KeyDown(key);
-        s.Frames(1);
-        s.Input.KeyUp(key);
-        s.Frames(1);
-    }
-
-    private static bool IsUnder(Engine.Scenes.SceneObject o, Engine.Scenes.SceneObject root)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent)
-            if (t.Object == root) return true;
-        return false;
-    }
 }
