@@ -1,8 +1,8 @@
 using Quillfern.Content;
 using System.Collections;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Device;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
