@@ -10,6 +10,7 @@ namespace Quillfern.Tests.Autopilot;
 /// several at once: the autopilot wins each on its first attempt, a player who only taps to start loses
 /// from level 3 on, and pushing blocks off scores everywhere.
 /// </summary>
+[Collection(nameof(EveryShippedLevelTests))] // child processes only
 public sealed class EveryShippedLevelTests
 {
     [Fact]
@@ -68,7 +69,15 @@ public sealed class EveryShippedLevelTests
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfern.dll"), "levels", "play", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(mode))
             info.ArgumentList.Add(a);
-        info.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "quillfern-test-state");
+        // Every run keeps its log in a state folder of its own: runs side by side (and other suites) never share one.
+        var state = Directory.CreateTempSubdirectory("qf-sweep-state-").FullName;
+        info.Environment["XDG_STATE_HOME"] = state;
+        try { return await RunAsync(info, level); }
+        finally { try { Directory.Delete(state, recursive: true); } catch (IOException) { } }
+    }
+
+    private static async Task<Played> RunAsync(ProcessStartInfo info, int level)
+    {
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

@@ -1,6 +1,7 @@
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>The daily gift on a new installation in a real window: the panel, then the claim and the coins flying.</summary>
+[Collection(nameof(DailyRewardWindowTests))] // child processes only
 public sealed class DailyRewardWindowTests : IClassFixture<DailyRewardWindowTests.GiftRun>
 {
     public sealed class GiftRun : IAsyncLifetime

@@ -4,6 +4,7 @@ using Quillfern.Progress;
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>The shop in a real window, opened with a tap on the start screen while the hexagons are in use on the ground.</summary>
+[Collection(nameof(ShopWindowTests))] // child processes only
 public sealed class ShopWindowTests : IClassFixture<ShopWindowTests.ShopRun>
 {
     public sealed class ShopRun : IAsyncLifetime
