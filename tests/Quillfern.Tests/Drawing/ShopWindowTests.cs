@@ -1,5 +1,6 @@
 using Quillfern.Engine.Storage;
 using Quillfern.Progress;
+using Quillfern.TestSupport;
 
 namespace Quillfern.Tests.Drawing;
 
@@ -37,8 +38,8 @@ public sealed class ShopWindowTests : IClassFixture<ShopWindowTests.ShopRun>
     {
         var before = PngImage.Load(_run.Shot(140));
         var shop = PngImage.Load(_run.Shot(200));
-        ScreenshotFolder.Keep(_run.Shot(200), "shop.png");
-        ScreenshotFolder.Keep(_run.Shot(140), "shop-ground-before-opening.png");
+        PicturesToLookAt.Keep(_run.Shot(200), "quillfern-screenshots", "shop.png");
+        PicturesToLookAt.Keep(_run.Shot(140), "quillfern-screenshots", "shop-ground-before-opening.png");
 
         // The white card over the lower part of the screen, which was the track before.
         var card = shop[30, 650];
