@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.TestSupport;
 using Quillfern.Tests.LevelServer;
 
