@@ -17,6 +17,11 @@ public sealed class HandPlayedRecordingWindowTests
     // Two short levels: the play wins the first, presses NEXT and plays into the second.
     private const string Catalogue = "0\n0\n15\n30";
 
+    // Shorter adverts than a player gets (the recording keeps the times): an interstitial's CLOSE that
+    // works only after a while, a rewarded one watched to its end.
+    private const double InterstitialCloseSeconds = 1.5;
+    private const double RewardedSeconds = 2.5;
+
     // What a player looks for on the screen.
     private static bool Teal((int R, int G, int B) c) => Math.Abs(c.R - 46) < 30 && Math.Abs(c.G - 196) < 30 && Math.Abs(c.B - 182) < 30;
     private static bool Amber((int R, int G, int B) c) => c.R > 235 && c.G is > 160 and < 210 && c.B < 60;
@@ -131,7 +136,9 @@ public sealed class HandPlayedRecordingWindowTests
         var file = Path.Combine(root, "play.txt");
         await using var server = await LevelServerFixture.StartAsync(Catalogue);
         using var display = TestDisplay.Start();
-        string[] common = ["--data-dir", data, "--set", $"LevelServer:Host={server.BaseAddress.Authority}"];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string[] common = ["--data-dir", data, "--set", $"LevelServer:Host={server.BaseAddress.Authority}",
+            "--set", $"Ads:InterstitialCloseDelaySeconds={InterstitialCloseSeconds.ToString(inv)}", "--set", $"Ads:RewardedSeconds={RewardedSeconds.ToString(inv)}"];
 
         string recorded, log;
         await using (var game = LiveWindowGame.Start(display.Name, Path.Combine(root, "state"), Path.Combine(root, "looks"), [.. common, "--record", file]))
@@ -142,19 +149,19 @@ public sealed class HandPlayedRecordingWindowTests
             // Level 1: steer round the centre block along the right rim, then NEXT and the interstitial.
             await StartAndSteerAsync(game, steer: true);
             await PressTealButtonAsync(game, "the win panel's NEXT", _ => game.Logged("Interstitial Ads Show") >= 1, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 1, HouseAdOptions.DefaultInterstitialCloseDelaySeconds + 0.4);
+            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 1, InterstitialCloseSeconds + 0.4);
 
             // Level 2: no steering, so the ball breaks on the centre block; CONTINUE with the rewarded advert
             // watched to its end, then steer past the block this time and win.
             await game.WaitForAsync("level 2's start screen", StartScreen, TimeSpan.FromSeconds(20));
             await StartAndSteerAsync(game, steer: false);
             await PressTealButtonAsync(game, "the death panel's CONTINUE", _ => game.Logged("Video Ads Show") >= 1, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, "Video Ads Show", "HandleRewardedAdClosed", 1, HouseAdOptions.DefaultRewardedSeconds + 0.6);
+            await CloseAdvertAsync(game, "Video Ads Show", "HandleRewardedAdClosed", 1, RewardedSeconds + 0.6);
             await game.WaitForLogAsync("HandleRewardedAdRewarded", 1, TimeSpan.FromSeconds(10));
             await game.WaitForAsync("the continue screen", i => TealButton(i) == null, TimeSpan.FromSeconds(20));
             await StartAndSteerAsync(game, steer: true);
             await PressTealButtonAsync(game, "level 2's win panel", _ => game.Logged("Interstitial Ads Show") >= 2, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 2, HouseAdOptions.DefaultInterstitialCloseDelaySeconds + 0.4);
+            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 2, InterstitialCloseSeconds + 0.4);
 
             // Level 3's start screen: leave through the Back key's panel.
             await game.WaitForAsync("level 3's start screen", StartScreen, TimeSpan.FromSeconds(20));
