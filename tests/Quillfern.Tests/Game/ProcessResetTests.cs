@@ -32,6 +32,9 @@ public sealed class ProcessResetTests
         ["Quillfern.Engine.Timing.OperationCache.Routines"] = "sequences by name",
         // Whether the physics library's per-thread parts were made on this thread; they serve every world.
         ["Quillfern.Engine.Physics.JitterPrewarm._threadIsWarm"] = "per-thread physics set-up",
+        // Ties between delayed calls due at the same moment go to the one asked for first: only ever
+        // compared with each other, never read as a number.
+        ["Quillfern.Engine.Timing.Scheduler+DelayedCall._counter"] = "order of asking",
         // The scores' texts, made ahead once so a score change makes no string; the same strings for every game.
         ["Quillfern.Progress.ScoreCheck._scoreTexts"] = "score texts",
     };
