@@ -83,7 +83,7 @@ public sealed class HandPlayedRecordingWindowTests
     /// level still loading), then steers to the right rim. The run has started when the start or continue
     /// panel is gone and its TAP TO line has faded: until the tap, nothing on those screens moves.
     /// </summary>
-    private static async Task StartAndSteerAsync(LiveWindowGame game, bool steer)
+    private static async Task StartAndSteerAsync(LiveWindowGame game, bool steer, Func<PngImage, bool>? readyToSteer = null)
     {
         var (waiting, _) = await game.LookAsync();
         bool Running(PngImage i) => !StartScreen(i) && TealButton(i) == null && TapLineChanged(waiting, i);
@@ -93,7 +93,18 @@ public sealed class HandPlayedRecordingWindowTests
             if (await game.ShowsWithinAsync(Running, TimeSpan.FromSeconds(1.5)) != null) break;
             if (tries == 5) throw new Xunit.Sdk.XunitException($"the run did not start.\n{game.Log}");
         }
+        if (readyToSteer != null) await game.WaitForAsync("the moment to steer", readyToSteer, TimeSpan.FromSeconds(20));
         if (steer) await game.DragAsync(270, 760, 520, 760);
+    }
+
+    /// <summary>
+    /// The first play's hint has typed itself out on its card: by then the tutorial steering has taken
+    /// over, and a press is the tutorial's (one begun earlier is let go when its finger shows).
+    /// </summary>
+    private static bool HintTyped(PngImage i)
+    {
+        // Typed out, the centred line reaches both ends of its card's text row.
+        return i.Count(60, 735, 110, 765, Paper, step: 1) >= 5 && i.Count(430, 735, 480, 765, Paper, step: 1) >= 5;
     }
 
     /// <summary>Whether the band of the panels' TAP TO line looks different from <paramref name="before"/>.</summary>
@@ -147,7 +158,7 @@ public sealed class HandPlayedRecordingWindowTests
             await PressTealButtonAsync(game, "the daily gift's CLAIM", i => StartScreen(i) && TealButton(i) == null, TimeSpan.FromSeconds(60));
 
             // Level 1: steer round the centre block along the right rim, then NEXT and the interstitial.
-            await StartAndSteerAsync(game, steer: true);
+            await StartAndSteerAsync(game, steer: true, readyToSteer: HintTyped);
             await PressTealButtonAsync(game, "the win panel's NEXT", _ => game.Logged("Interstitial Ads Show") >= 1, TimeSpan.FromSeconds(60));
             await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 1, InterstitialCloseSeconds + 0.4);
 
