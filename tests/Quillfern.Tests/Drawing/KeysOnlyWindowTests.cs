@@ -7,6 +7,7 @@ using static Quillfern.Tests.Drawing.PlayerEyes;
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>A new player with no mouse: the whole game by the keyboard, with real X key events in the window.</summary>
+[Collection(nameof(KeysOnlyWindowTests))] // child processes only
 public sealed class KeysOnlyWindowTests
 {
     // Short levels: the first has a block in the middle to steer round.
@@ -18,7 +19,7 @@ public sealed class KeysOnlyWindowTests
         var root = Directory.CreateTempSubdirectory("qf-keys-").FullName;
         var data = Path.Combine(root, "data");
         await using var server = await LevelServerFixture.StartAsync(Catalogue);
-        using var display = TestDisplay.Acquire(firstNumber: 191);
+        using var display = TestDisplay.Start();
         await using (var game = LiveWindowGame.Start(display.Name, Path.Combine(root, "state"), Path.Combine(root, "looks"),
             "--data-dir", data, "--set", $"LevelServer:Host={server.BaseAddress.Authority}", "--set", "Ads:FillRate=0"))
         {
