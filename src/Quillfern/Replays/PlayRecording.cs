@@ -9,7 +9,7 @@ namespace Quillfern.Replays;
 /// <summary>
 /// A player's play as text (the README describes it line by line): the input events of the input-file
 /// format, plus everything else the play depended on, so that a replay reaches the same end. It starts
-/// with <c>0 play 2</c>; frames are the host's frames counted from the play scene's first load (also those
+/// with <c>0 play 3</c>; frames are the host's frames counted from the play scene's first load (also those
 /// in which an advert held the game still); then what the play started from (the clock, the seed, the
 /// physics step's carry, the window's size, the advert network's options and who closed its adverts, the
 /// stored preferences), then for every frame <c>FRAME time SECONDS</c> and its input events, a line
@@ -19,7 +19,8 @@ namespace Quillfern.Replays;
 /// </summary>
 public sealed class PlayRecording
 {
-    public const int FormatVersion = 2;
+    // 3: drags count once a frame and the banner's strip is kept from its request, so plays of 2 replay otherwise.
+    public const int FormatVersion = 3;
 
     /// <summary>Larger files are refused before they are read.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
