@@ -38,9 +38,6 @@ public sealed class DailyReward : Component
     public static event OnRewardClaimed? onRewardClaimed;
     private bool _Claimed;
 
-    /// <summary>The gift panel is up, waiting for its claim or closing after it.</summary>
-    public bool IsOffering => RewardPanel is { ActiveSelf: true };
-
     /// <summary>This panel's gift has been paid.</summary>
     public bool Claimed => _Claimed;
 
