@@ -3,7 +3,6 @@ using Quillfern.Engine.Input;
 using Quillfern.Engine.Physics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;
 
 namespace Quillfern.Engine.Core;

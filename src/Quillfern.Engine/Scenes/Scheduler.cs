@@ -1,8 +1,9 @@
 using System.Collections;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Scenes;
+using Quillfern.Engine.Timing;
 
-namespace Quillfern.Engine.Timing;
+namespace Quillfern.Engine.Scenes;
 
 /// <summary>Runs timed sequences and delayed calls for the components of one world.</summary>
 public sealed class Scheduler
