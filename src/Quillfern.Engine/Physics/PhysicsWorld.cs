@@ -80,9 +80,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>Creates the physics world of <paramref name="runtime"/> (or returns the one it has) and plugs it into the frame.</summary>
     public static PhysicsWorld Install(Runtime runtime)
     {
-        if (runtime.Physics != null) return runtime.Physics;
+        if (runtime.Physics is { } existing) return existing;
         var world = new PhysicsWorld { StepLength = runtime.Clock.FixedDeltaTime };
-        runtime.Physics = world;
+        runtime.SetPart(world, disposeWithServices: true);
         runtime.AddPhysicsSystem(world);
         // Components enabled before the install join now.
         foreach (var rb in runtime.World.FindAll<Rigidbody>())
