@@ -1,6 +1,7 @@
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Platform;
+using Quillfern.Settings;
 
 namespace Quillfern;
 
@@ -28,5 +29,5 @@ public static class DesktopServices
 
     /// <summary>Where reminders go with the game closed: the user's systemd in a window; a headless run keeps them in the game.</summary>
     public static IReminderScheduler? ReminderScheduler(LaunchOptions options, string storePath, bool window) =>
-        window ? new SystemdRunScheduler(options.Settings.ProductName, storePath) : null;
+        window ? new SystemdRunScheduler(options.Settings.ProductName, GameIdentity.ReminderUnitPrefix, storePath) : null;
 }

@@ -22,7 +22,7 @@ internal static class JitterPrewarm
     internal const int Arbiters = 128;
     // Live contacts the arbiter table makes room for: its shards fill unevenly, so far more than are ever pooled.
     private const int ArbiterTableRoom = 512;
-    // Bodies swept for fast motion in one step: the ball and what it strikes, which join the sweep.
+    // Bodies swept for fast motion in one step: the fast ones and what they strike, which join the sweep.
     private const int SweptBodies = 32;
     private const int HitsPerSweep = 16;
     private const int ContactsPerBody = 16;
@@ -76,7 +76,7 @@ internal static class JitterPrewarm
             GrowBag(Field(typeof(JWorld), "brokenArbiters", Private)?.GetValue(world));
             var tree = world.DynamicTree;
             GrowBag(Field(tree.GetType(), "movedProxies", Private)?.GetValue(tree));
-            // Tree nodes freed by removed bodies wait on a stack for reuse; it fills as blocks are destroyed,
+            // Tree nodes freed by removed bodies wait on a stack for reuse; it fills as bodies are destroyed,
             // and a moving body's update (which frees a node and takes one) finds it full.
             (Field(tree.GetType(), "freeNodes", Private)?.GetValue(tree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
             foreach (var name in WorldLists)
@@ -121,7 +121,7 @@ internal static class JitterPrewarm
         catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException) { }
     }
 
-    /// <summary>The lists and queries of the sweep for fast bodies (the ball has it on), made once.</summary>
+    /// <summary>The lists and queries of the sweep for fast bodies (for bodies that have it on), made once.</summary>
     private static void SweepRoom(JWorld world)
     {
         var queryType = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic);
@@ -177,7 +177,7 @@ internal static class JitterPrewarm
     {
         try
         {
-            // A floor touches every block standing on it; a moving body only a few things at a time.
+            // A floor touches every body standing on it; a moving body only a few things at a time.
             var contacts = body.MotionType == Jitter2.Dynamics.MotionType.Static ? ContactsPerFloor : ContactsPerBody;
             (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(contacts);
             if (BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;

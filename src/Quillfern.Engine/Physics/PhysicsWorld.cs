@@ -36,10 +36,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _driven = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
-    // Every trigger zone and every block pushed off (which turns into one).
+    // Every trigger, including colliders made triggers in play: a scene may hold hundreds.
     private readonly List<Collider> _triggers = new(256);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
-    // Room for many overlaps and calls at once (blocks pouring into the score zone), so a busy step does not grow them.
+    // Room for many overlaps and calls at once (a crowd of bodies falling into one trigger), so a busy step does not grow them.
     private const int PairRoom = 256;
     private List<TriggerPair> _pairs = new(PairRoom);
     private List<TriggerPair> _nextPairs = new(PairRoom);

@@ -12,7 +12,7 @@ public sealed class Scheduler
     private readonly List<Sequence> _sequences = new();
     private readonly List<DelayedCall> _calls = new();
     private readonly List<DelayedCall> _dueCalls = new();
-    // Calls are asked for in play (a point scored, a sound's end): spent ones are reused, so asking allocates nothing.
+    // Calls are asked for in play (a delayed destroy, a sound's end): spent ones are reused, so asking allocates nothing.
     private readonly Stack<DelayedCall> _spare = new();
     private const int SpareCalls = 16;
     private readonly Comparison<DelayedCall> _dueOrder = static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);

@@ -100,7 +100,7 @@ public sealed class ReminderHandoffTests : IDisposable
         var systemdRun = _programs.Recorder("systemd-run");
         _programs.Recorder("systemctl");
         var notifySend = _programs.Recorder("notify-send");
-        var scheduler = new SystemdRunScheduler("Quillfern", StorePath, _programs.Find);
+        var scheduler = new SystemdRunScheduler("Quillfern", "quillfern-reminder", StorePath, _programs.Find);
         Assert.True(scheduler.IsAvailable);
 
         const string message = "Play $(id) `now`; really";
@@ -109,11 +109,22 @@ public sealed class ReminderHandoffTests : IDisposable
         var args = _programs.Arguments("systemd-run");
         Assert.Equal(new[] { "--user", "show-environment" }, _programs.Arguments("systemctl"));
         Assert.NotNull(timer);
+        Assert.StartsWith("quillfern-reminder-", timer);
         Assert.EndsWith("-7.timer", timer);
         Assert.Contains("--user", args);
         Assert.Contains("--on-active=86400s", args);
         Assert.Equal(new[] { "--", notifySend, "--app-name=Quillfern", "--", "-Quillfern", message }, args[Array.IndexOf(args, "--")..]);
         _ = systemdRun;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("two words")]
+    [InlineData("a/b")]
+    [InlineData("dot.ted")]
+    public void A_unit_prefix_that_systemd_would_not_take_is_refused(string prefix)
+    {
+        Assert.Throws<ArgumentException>(() => new SystemdRunScheduler("Quillfern", prefix, StorePath, _programs.Find));
     }
 
     [Fact]
@@ -123,13 +134,13 @@ public sealed class ReminderHandoffTests : IDisposable
         _programs.Recorder("systemd-run");
         _programs.Recorder("systemctl", exitCode: 1);
         _programs.Recorder("notify-send");
-        Assert.False(new SystemdRunScheduler("Quillfern", StorePath, _programs.Find).IsAvailable);
+        Assert.False(new SystemdRunScheduler("Quillfern", "quillfern-reminder", StorePath, _programs.Find).IsAvailable);
     }
 
     [SkippableFact]
     public void A_reminder_reaches_this_desktops_scheduler()
     {
-        var scheduler = new SystemdRunScheduler("Quillfern test", StorePath + "-real");
+        var scheduler = new SystemdRunScheduler("Quillfern test", "quillfern-test-reminder", StorePath + "-real");
         Skip.IfNot(scheduler.IsAvailable, "No user systemd with systemd-run and notify-send on this machine.");
         var timer = scheduler.Schedule(1, TimeSpan.FromHours(6), "Quillfern test", "A reminder the test removes again");
         Assert.NotNull(timer);

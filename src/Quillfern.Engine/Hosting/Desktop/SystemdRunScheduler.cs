@@ -21,13 +21,16 @@ public sealed class SystemdRunScheduler : IReminderScheduler
     private readonly Lazy<(string SystemdRun, string NotifySend)?> _programs;
 
     /// <param name="appName">Shown by the desktop as the sender.</param>
+    /// <param name="unitPrefix">Starts every timer's unit name, so the user's timers show whose they are (letters, digits and dashes).</param>
     /// <param name="storeKey">Something that tells this store's timers from another's (its file path).</param>
-    public SystemdRunScheduler(string appName, string storeKey, Func<string, string?>? find = null)
+    public SystemdRunScheduler(string appName, string unitPrefix, string storeKey, Func<string, string?>? find = null)
     {
+        if (unitPrefix.Length == 0 || !unitPrefix.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-'))
+            throw new ArgumentException($"A timer's unit prefix is letters, digits and dashes, not '{unitPrefix}'.", nameof(unitPrefix));
         _appName = appName;
         _find = find ?? DesktopPrograms.Find;
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(storeKey)))[..10].ToLowerInvariant();
-        _unitPrefix = $"quillfern-reminder-{hash}-";
+        _unitPrefix = $"{unitPrefix}-{hash}-";
         _programs = new Lazy<(string, string)?>(FindPrograms);
     }
 
