@@ -7,6 +7,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.Scenes;
 using JWorld = Jitter2.World;
@@ -600,8 +601,16 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
     private static extern ref ulong ShapeIdOf(Shape shape);
 
-    // Should a Jitter update rename the id field, scaled colliders are made anew as before rather than fail in play.
-    private static readonly bool CanRenumberShapes = typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.FieldType == typeof(ulong);
+    // Should a Jitter update rename the id field, resized colliders are made anew as before rather than fail in
+    // play, with an error line; JitterPrewarmTests fails on it, and the steady-play test on the allocations.
+    internal static readonly bool CanRenumberShapes = FindShapeIdField();
+
+    private static bool FindShapeIdField()
+    {
+        if (typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.FieldType == typeof(ulong)) return true;
+        Log.Error("Jitter2's Shape has no ShapeId field of type ulong: a collider that changes size gets a new shape each time, which allocates.");
+        return false;
+    }
 
     /// <summary>The shape's offset and rotation in its body's frame and the collider's world scale.</summary>
     private static (Vector3 Offset, Quaternion Rotation, Vector3 Scale) ShapePose(Collider c)
