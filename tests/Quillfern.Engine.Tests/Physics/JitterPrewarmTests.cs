@@ -15,6 +15,6 @@ public sealed class JitterPrewarmTests
         f.Ball("Ball", new Vector3(0, 1, 0)).GetComponent<Rigidbody>()!.UseContinuousDetection = true;
         f.Steps(3);
         Assert.Empty(JitterPrewarm.Unreached.Keys);
-        Assert.True(PhysicsWorld.CanRenumberShapes, "Jitter's Shape.ShapeId is gone: resized colliders make new shapes again");
+        Assert.True(PhysicsShapes.CanRenumberShapes, "Jitter's Shape.ShapeId is gone: resized colliders make new shapes again");
     }
 }
