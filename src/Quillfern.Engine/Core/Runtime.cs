@@ -1,3 +1,5 @@
+using Quillfern.Engine.Device;
+
 namespace Quillfern.Engine.Core;
 
 /// <summary>
@@ -33,15 +35,27 @@ public sealed class Runtime
     public static bool HasCurrent => CurrentRuntime.Value != null;
 
     public GameClock Clock { get; }
+
+    /// <summary>This engine's random numbers, which <see cref="RandomSource"/> reads while it is current.</summary>
+    public RandomStream Random { get; } = new();
+
     public MainThreadQueue MainThread { get; }
     public BackgroundWork Background { get; }
 
     /// <summary>Set by a host that stops running (the window closed, a quit was asked).</summary>
     public bool QuitRequested { get; private set; }
 
-    public void MakeCurrent() => CurrentRuntime.Value = this;
+    public void MakeCurrent()
+    {
+        CurrentRuntime.Value = this;
+        RandomSource.Use(Random);
+    }
 
-    public static void ClearCurrent() => CurrentRuntime.Value = null;
+    public static void ClearCurrent()
+    {
+        CurrentRuntime.Value = null;
+        RandomSource.Use(null);
+    }
 
     public void RequestQuit() => QuitRequested = true;
 

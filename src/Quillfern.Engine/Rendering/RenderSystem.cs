@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.Scenes;
 using Raylib_cs;
@@ -107,7 +108,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     {
         var vibrator = _runtime.TryGetService<Platform.IVibrator>();
         if (vibrator == null) return Matrix4x4.Identity;
-        var strength = vibrator.IntensityAt(DateTimeOffset.UtcNow);
+        var strength = vibrator.IntensityAt(DeviceClock.Now);
         if (strength <= 0f) return Matrix4x4.Identity;
         var t = _runtime.Clock.UnscaledTime * 95f;
         var px = 7f * strength;

@@ -14,6 +14,8 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _dueCalls = new();
     // Calls are asked for in play (a delayed destroy, a sound's end): spent ones are reused, so asking allocates nothing.
     private readonly Stack<DelayedCall> _spare = new();
+    // Calls due at the same time run in the order they were asked for.
+    private long _callsAsked;
     private const int SpareCalls = 16;
     private readonly Comparison<DelayedCall> _dueOrder = static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
@@ -64,7 +66,7 @@ public sealed class Scheduler
             return;
         }
         var call = _spare.Count > 0 ? _spare.Pop() : new DelayedCall();
-        call.Set(owner, operationName, op, _clock.Time + MathF.Max(0f, delay));
+        call.Set(owner, operationName, op, _clock.Time + MathF.Max(0f, delay), ++_callsAsked);
         _calls.Add(call);
     }
 
@@ -157,8 +159,6 @@ public sealed class Scheduler
 
     private sealed class DelayedCall
     {
-        private static long _counter;
-
         public Component Owner { get; private set; } = null!;
         public string Name { get; private set; } = "";
         public Action<Component> Operation { get; private set; } = static _ => { };
@@ -166,10 +166,10 @@ public sealed class Scheduler
         public long Order { get; private set; }
         public bool Cancelled { get; set; }
 
-        public void Set(Component owner, string name, Action<Component> op, float due)
+        public void Set(Component owner, string name, Action<Component> op, float due, long order)
         {
             Owner = owner; Name = name; Operation = op; Due = due;
-            Order = Interlocked.Increment(ref _counter);
+            Order = order;
             Cancelled = false;
         }
 

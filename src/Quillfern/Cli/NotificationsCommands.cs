@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Microsoft.Data.Sqlite;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting.Desktop;
 
 namespace Quillfern.Cli;
@@ -28,7 +29,7 @@ public static class NotificationsCommands
                     io.Error.WriteLine($"The notification store {path} is damaged ({damage}); nothing was changed. The game will move it to {GameLauncher.NotificationsFile}.corrupt-<time> and start a fresh store.");
                     return 1;
                 }
-                return NotificationsListCommand.Run(scheduled, io.Out, DateTime.Now);
+                return NotificationsListCommand.Run(scheduled, io.Out, DeviceClock.Now.LocalDateTime);
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
