@@ -3,7 +3,6 @@ using Quillfern.Engine.Audio;
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;

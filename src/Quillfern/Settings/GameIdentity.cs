@@ -15,8 +15,8 @@ public static class GameIdentity
     /// <summary>Holds the start-up benchmark's origin (<c>QUILLFERN_TRACE_T0</c>).</summary>
     public static string StartupTraceVariable => EnvironmentPrefix + "TRACE_T0";
 
-    /// <summary>Starts the name of every reminder timer handed to the user's systemd (<c>quillfern-reminder-…</c>).</summary>
-    public static string ReminderUnitPrefix => ApplicationName.ToLowerInvariant() + "-reminder";
+    /// <summary>Starts the name of every reminder timer handed to the user's systemd; <c>packaging/uninstall.sh</c> removes them by it.</summary>
+    public static string ReminderUnitFamily => ApplicationName.ToLowerInvariant() + "-reminder-";
 
     /// <summary>The game's folders, from the command line's choice, the environment and the XDG rules.</summary>
     public static Engine.Hosting.AppPaths Paths(string? dataDirectoryOverride = null) =>
