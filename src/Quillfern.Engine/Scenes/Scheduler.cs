@@ -14,6 +14,7 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _dueCalls = new();
     // Calls are asked for in play (a delayed destroy, a sound's end): spent ones are reused, so asking allocates nothing.
     private readonly Stack<DelayedCall> _spare = new();
+    private readonly List<Task> _pendingTasks = new();
     // Calls due at the same time run in the order they were asked for.
     private long _callsAsked;
     private const int SpareCalls = 16;
@@ -33,6 +34,21 @@ public sealed class Scheduler
     {
         foreach (var s in _sequences)
             if (s.PendingTask is { } t) into.Add(t);
+    }
+
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/> of real time, for the tasks that running sequences wait on
+    /// (a web request): a host whose frames do not follow the clock calls it before each frame, so a
+    /// sequence resumes at the same frame however fast the machine or the network is.
+    /// </summary>
+    internal void WaitForPendingTasks(TimeSpan limit)
+    {
+        _pendingTasks.Clear();
+        CollectPendingTasks(_pendingTasks);
+        if (_pendingTasks.Count == 0) return;
+        try { Task.WaitAll(_pendingTasks.ToArray(), limit); }
+        catch (AggregateException) { } // a faulted task is the sequence's business, seen when it resumes
+        _pendingTasks.Clear();
     }
 
     public Sequence Start(Component owner, IEnumerator routine, string? name)
