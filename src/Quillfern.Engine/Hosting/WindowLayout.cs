@@ -1,4 +1,6 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
+using Quillfern.Engine.Rendering;
 
 namespace Quillfern.Engine.Hosting;
 

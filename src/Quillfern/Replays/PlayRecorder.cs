@@ -1,8 +1,10 @@
 using Quillfern.Engine.Core;
-using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 
 namespace Quillfern.Replays;

@@ -1,8 +1,9 @@
 using Quillfern.Engine.Core;
-using Quillfern.Engine.Hosting.Desktop;
-using Quillfern.Engine.Platform;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;

@@ -1,4 +1,6 @@
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Quillfern.Game;

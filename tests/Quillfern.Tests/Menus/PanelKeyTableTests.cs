@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Numerics;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
@@ -8,6 +7,8 @@ using Quillfern.Engine.UI;
 using Quillfern.Look;
 using Quillfern.Progress;
 using Quillfern.Tests.Game;
+using System.Globalization;
+using System.Numerics;
 using static Quillfern.Tests.Menus.MenuSession;
 
 namespace Quillfern.Tests.Menus;

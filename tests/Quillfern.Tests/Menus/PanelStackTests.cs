@@ -1,5 +1,6 @@
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;
 using Quillfern.Player;
