@@ -1,4 +1,5 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
 
