@@ -9,6 +9,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>How much of the window's top strip (where its title bar is) must be on a screen to be reachable.</summary>
     public const int GripWidth = 120, GripHeight = 40;
 
+    public override string ToString() => $"{Width} x {Height} at ({X}, {Y})";
+
     /// <summary>
     /// The placement to restore on the given screens: the same when the top strip is on one of them (a
     /// window the player can grab and move); else the same size, shrunk to fit, centred on the first

@@ -25,10 +25,22 @@ public sealed class DisplaySwitches : Component
     protected override void Start()
     {
         Current.Changed += Show;
+        if (Window != null) Window.FullscreenChanged += OnWindowFullscreen;
         Show();
     }
 
-    protected override void OnDestroy() => Current.Changed -= Show;
+    protected override void OnDestroy()
+    {
+        Current.Changed -= Show;
+        if (Window != null) Window.FullscreenChanged -= OnWindowFullscreen;
+    }
+
+    // F11 goes full screen too; the row follows it.
+    private void OnWindowFullscreen(bool on)
+    {
+        Current.Fullscreen = on;
+        Show();
+    }
 
     public void Cycle_Shadows()
     {
@@ -87,7 +99,8 @@ public sealed class DisplaySwitches : Component
     {
         var machine = LoadingScreenController.ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
         if (ShadowsCaption != null) ShadowsCaption.Text = ShadowsText(Current.Shadows, machine);
-        if (FullscreenCaption != null) FullscreenCaption.Text = (Window?.IsFullscreen ?? Current.Fullscreen) ? "ON" : "OFF";
+        // The window changes at the next frame; the row shows what was asked.
+        if (FullscreenCaption != null) FullscreenCaption.Text = Current.Fullscreen ? "ON" : "OFF";
         if (FrameRateCaption != null) FrameRateCaption.Text = FrameRateText(Current.FrameRate, Window?.DisplayRefreshRate ?? 0);
     }
 
