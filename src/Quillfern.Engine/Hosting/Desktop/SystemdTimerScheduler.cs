@@ -16,9 +16,6 @@ namespace Quillfern.Engine.Hosting.Desktop;
 /// </summary>
 public sealed class SystemdTimerScheduler : IReminderScheduler
 {
-    /// <summary>Every unit of the game's reminders starts so; the uninstaller looks for it.</summary>
-    public const string UnitFamily = "quillfern-reminder-";
-
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly string _appName;
@@ -30,11 +27,12 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
     private readonly Lazy<(string Systemctl, string NotifySend)?> _programs;
 
     /// <param name="appName">Shown by the desktop as the sender.</param>
+    /// <param name="unitFamily">What every unit name of the application's reminders starts with (an uninstaller looks for it).</param>
     /// <param name="storeKey">Something that tells this store's timers from another's (its file path).</param>
     /// <param name="unitFolder">The user unit folder; null for <c>$XDG_CONFIG_HOME/systemd/user</c>.</param>
     /// <param name="icon">The image the notification shows; asked at each scheduling.</param>
     /// <param name="program">The game's program: a reminder whose game was removed stays quiet.</param>
-    public SystemdTimerScheduler(string appName, string storeKey, Func<string, string?>? find = null, string? unitFolder = null,
+    public SystemdTimerScheduler(string appName, string unitFamily, string storeKey, Func<string, string?>? find = null, string? unitFolder = null,
         Func<string?>? icon = null, string? program = null)
     {
         _appName = appName;
@@ -43,7 +41,7 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
         _icon = icon ?? (() => null);
         _program = program;
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(storeKey)))[..10].ToLowerInvariant();
-        _unitPrefix = $"{UnitFamily}{hash}-";
+        _unitPrefix = $"{unitFamily}{hash}-";
         _programs = new Lazy<(string, string)?>(FindPrograms);
     }
 
