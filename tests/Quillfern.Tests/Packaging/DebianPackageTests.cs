@@ -75,6 +75,9 @@ public sealed class DebianPackageTests(PackageBuild package) : IDisposable
         Assert.DoesNotContain("@", meta.Replace("xmlns", ""));
         var validateMeta = ChildProcess.Run(Tool("appstreamcli", "appstream"), ["validate", "--no-net", metainfo]);
         Assert.True(validateMeta.ExitCode == 0, validateMeta.Output);
+        // The installed tree as a software centre reads it: the metadata's launchable names a desktop entry that is there.
+        var validateTree = ChildProcess.Run(Tool("appstreamcli", "appstream"), ["validate-tree", "--no-net", Fresh]);
+        Assert.True(validateTree.ExitCode == 0, validateTree.Output);
 
         foreach (var size in global::Quillfern.Look.GameIcon.PackagedSizes)
             Assert.True(File.Exists(Path.Combine(Fresh, $"usr/share/icons/hicolor/{size}x{size}/apps/quillfern.png")), $"no {size} icon");
