@@ -17,7 +17,7 @@ public sealed class DisplaySettingsWindowTests
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "settings.json"),
             $"{{ \"Shadows\": \"off\", \"Window\": {{ \"X\": {savedX}, \"Y\": {savedY}, \"Width\": 540, \"Height\": 960 }} }}");
-        using var display = TestDisplay.Acquire(firstNumber: 231);
+        using var display = TestDisplay.Start();
         await using var game = LiveWindowGame.Start(display.Name, state, Path.Combine(root, "looks"), "--data-dir", Path.Combine(root, "data"));
 
         await game.WaitForAsync("the first frame", _ => true, TimeSpan.FromSeconds(60));
