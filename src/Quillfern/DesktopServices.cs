@@ -2,6 +2,7 @@ using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Platform;
+using Quillfern.Settings;
 
 namespace Quillfern;
 
@@ -13,9 +14,6 @@ public static class DesktopServices
 {
     public const string PushTokenFile = "push-token";
     public const string PushStreamPath = "push/stream";
-
-    /// <summary>Every reminder timer unit of the game is named so; uninstall.sh cancels them by it.</summary>
-    public const string ReminderUnitFamily = "quillfern-reminder-";
 
     public static void Install(Runtime runtime, LaunchOptions options, bool window)
     {
@@ -36,7 +34,7 @@ public static class DesktopServices
 
     /// <summary>The user's systemd timers of the reminders in <paramref name="storePath"/>, shown with the game's icon.</summary>
     public static SystemdTimerScheduler Timers(string productName, AppPaths paths, string storePath) =>
-        new(productName, ReminderUnitFamily, storePath,
+        new(productName, GameIdentity.ReminderUnitFamily, storePath,
             icon: () => Look.GameIcon.FileFor(paths.StateDirectory),
             program: Environment.ProcessPath);
 }

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using Quillfern.Content;

@@ -1,4 +1,5 @@
 using Quillfern.Engine.Device;
+using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;

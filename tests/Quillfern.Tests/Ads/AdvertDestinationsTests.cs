@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using Quillfern.Ads;
 using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Storage;

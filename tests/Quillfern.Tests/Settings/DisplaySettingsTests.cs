@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Services;

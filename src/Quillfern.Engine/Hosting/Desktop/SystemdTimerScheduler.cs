@@ -27,7 +27,7 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
     private readonly Lazy<(string Systemctl, string NotifySend)?> _programs;
 
     /// <param name="appName">Shown by the desktop as the sender.</param>
-    /// <param name="unitFamily">What every unit name of the application's reminders starts with (an uninstaller looks for it).</param>
+    /// <param name="unitFamily">Starts every unit's name, so the user's units show whose they are and an uninstaller finds them (letters, digits and dashes).</param>
     /// <param name="storeKey">Something that tells this store's timers from another's (its file path).</param>
     /// <param name="unitFolder">The user unit folder; null for <c>$XDG_CONFIG_HOME/systemd/user</c>.</param>
     /// <param name="icon">The image the notification shows; asked at each scheduling.</param>
@@ -35,15 +35,21 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
     public SystemdTimerScheduler(string appName, string unitFamily, string storeKey, Func<string, string?>? find = null, string? unitFolder = null,
         Func<string?>? icon = null, string? program = null)
     {
+        if (unitFamily.Length == 0 || !unitFamily.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-'))
+            throw new ArgumentException($"A unit name starts with letters, digits and dashes, not '{unitFamily}'.", nameof(unitFamily));
         _appName = appName;
+        UnitFamily = unitFamily.EndsWith('-') ? unitFamily : unitFamily + "-";
         _find = find ?? DesktopPrograms.Find;
         _unitFolder = unitFolder ?? Path.Combine(AppPaths.ConfigHome(), "systemd", "user");
         _icon = icon ?? (() => null);
         _program = program;
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(storeKey)))[..10].ToLowerInvariant();
-        _unitPrefix = $"{unitFamily}{hash}-";
+        _unitPrefix = $"{UnitFamily}{hash}-";
         _programs = new Lazy<(string, string)?>(FindPrograms);
     }
+
+    /// <summary>How every unit's name starts (the family the host gave, ending in a dash).</summary>
+    public string UnitFamily { get; }
 
     public bool IsAvailable => _programs.Value != null;
 
