@@ -38,6 +38,9 @@ public sealed class DailyReward : Component
     public static event OnRewardClaimed? onRewardClaimed;
     private bool _Claimed;
 
+    /// <summary>The gift panel is up, waiting for its claim or closing after it.</summary>
+    public bool IsOffering => RewardPanel is { ActiveSelf: true };
+
     /// <summary>This panel's gift has been paid.</summary>
     public bool Claimed => _Claimed;
 
@@ -77,6 +80,10 @@ public sealed class DailyReward : Component
         rewardText.Text = Amount.ToString(CultureInfo.InvariantCulture);
         rewardText.Object.SetActive(true);
     }
+
+    /// <summary>How long until the next gift is due (zero or less: due now, unless this panel's was just claimed).</summary>
+    public TimeSpan UntilNextGift() =>
+        LastTime == default ? TimeSpan.Zero : TimeSpan.FromSeconds(rewardSeconds) - (DeviceClock.Now - LastTime);
 
     /// <summary>What a claim pays: the day counter times the multiplier.</summary>
     public int Amount => Keeper.GetDayCount() * rewardCoinsMultiplier;
