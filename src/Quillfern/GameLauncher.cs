@@ -16,6 +16,8 @@ public static class GameLauncher
     public const string NotificationsFile = "notifications.db";
     /// <summary>In the state folder: the font atlases the last start drew first, drawn ahead by the next one.</summary>
     public const string StartupFontsFile = "startup-fonts.txt";
+    /// <summary>In the state folder: the OpenGL renderer the last start drew with, which chooses the next one's multisampling.</summary>
+    public const string RendererFile = "renderer.txt";
 
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
@@ -148,7 +150,7 @@ public static class GameLauncher
     /// sound device) are made on a worker thread; the first frame waits for both. With the game's folders
     /// (known before the options are), the window also draws ahead the fonts the last start drew first.
     /// </summary>
-    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null)
+    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null, Multisampling multisampling = Multisampling.Auto)
     {
         // Without a display the native window cannot open; say so instead of failing deep inside it.
         if (!WindowHost.DisplayAvailable())
@@ -166,6 +168,8 @@ public static class GameLauncher
         var hostOptions = new WindowHostOptions
         {
             StartupFontsFile = paths == null ? null : Path.Combine(paths.StateDirectory, StartupFontsFile),
+            RendererNoteFile = paths == null ? null : Path.Combine(paths.StateDirectory, RendererFile),
+            Multisampling = multisampling,
         };
         using var host = new WindowHost(runtime, hostOptions);
         string? replayFolder = null;

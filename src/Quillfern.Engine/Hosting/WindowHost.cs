@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private bool _fullscreenAsked;
     private (int Width, int Height) _windowedSize;
     private (int Width, int Height)? _askedSize;
+    private string _multisamplingReason = "";
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -38,6 +39,10 @@ public sealed class WindowHost : IDisposable
     public Runtime Runtime { get; }
     public int FramesRun { get; private set; }
     public RenderSystem? Renderer { get; private set; }
+    /// <summary>The OpenGL renderer's name, once the window is open (null if it could not be read).</summary>
+    public string? OpenGlRenderer { get; private set; }
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
     /// <summary>The window's mouse, touch and keyboard, when <see cref="WindowHostOptions.LiveInput"/> is on.</summary>
     public RaylibInput? LiveInput { get; private set; }
 
@@ -126,13 +131,18 @@ public sealed class WindowHost : IDisposable
         SystemFonts.BeginLookup();
         var flags = ConfigFlags.HighDpiWindow;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        var (multisampled, why) = GraphicsRenderer.Choose(_options.Multisampling, _options.RendererNoteFile);
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         FontAtlasPrefetch.Begin(_options.StartupFontsFile, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
         StartupTrace.Mark("opening the window");
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         StartupTrace.Mark("window open");
+        Multisampled = multisampled;
+        OpenGlRenderer = GraphicsRenderer.CurrentName();
+        _multisamplingReason = why;
+        if (OpenGlRenderer != null) GraphicsRenderer.Note(_options.RendererNoteFile, OpenGlRenderer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // frames are paced here, so input can be polled while waiting
         _clock.Start();
@@ -154,6 +164,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         LayOutScreen();
         Runtime.MakeCurrent();
+        Log.Info($"OpenGL renderer: {OpenGlRenderer ?? "unknown"}; 4x multisampling {(Multisampled ? "on" : "off")} ({_multisamplingReason}).");
         Renderer = RenderSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
