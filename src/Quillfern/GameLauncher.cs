@@ -184,7 +184,6 @@ public static class GameLauncher
             }
             // A replay opens no pages and schedules no reminders on the desktop: it only shows the play again.
             InstallServices(runtime, o, window: play is not { IsRecordedPlay: true });
-            AudioDevice.Install(runtime, silent: false);
             hostOptions.Icon = Look.GameIcon.Paint(64);
             return o;
         }, TaskScheduler.Default);

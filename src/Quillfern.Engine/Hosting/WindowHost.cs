@@ -28,6 +28,8 @@ public sealed class WindowHost : IDisposable
     private (int Width, int Height) _windowedSize;
     private (int Width, int Height)? _askedSize;
     private string _multisamplingReason = "";
+    // Only for the start-up benchmark: every frame's time, the first of each scene and the slow ones marked.
+    private readonly FrameTrace? _trace = StartupTrace.Enabled ? new FrameTrace() : null;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -76,6 +78,8 @@ public sealed class WindowHost : IDisposable
             var dt = _options.NextFrameSeconds != null ? _options.NextFrameSeconds()
                 : _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
+            // The scene this frame draws: a load swaps the next one in only at the frame's end.
+            var drawnScene = Runtime.Scenes.ActiveSceneName;
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;
@@ -92,9 +96,11 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing(); // shows the frame and polls the window's events once
             AfterPoll();
             if (FramesRun == 1) StartupTrace.Mark("first frame");
+            _trace?.Frame(drawnScene, (_clock.Elapsed.TotalSeconds - now) * 1000.0);
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
             WaitForNextFrame(frameStart, fps);
         }
+        _trace?.Summarise();
         return exit;
     }
 
@@ -168,7 +174,11 @@ public sealed class WindowHost : IDisposable
         Renderer = RenderSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
-        if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
+        if (Runtime.Audio == null)
+        {
+            AudioDevice.Install(Runtime, _options.Silent);
+            StartupTrace.Mark("audio device");
+        }
         // Without a clipboard tool on the desktop, the window's own clipboard serves.
         if (Runtime.TryGetService<Platform.IClipboard>() == null) Runtime.SetService<Platform.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
@@ -251,6 +261,8 @@ public sealed class WindowHost : IDisposable
     {
         if (!_windowOpen) return;
         foreach (var d in Runtime.DisposableServices()) d.Dispose();
+        // What the drawing made on the GPU goes while its context is still there.
+        foreach (var d in Runtime.DisposableDrawSystems().ToList()) d.Dispose();
         FontAtlasPrefetch.End();
         Raylib.CloseWindow();
         _open = false;
