@@ -20,8 +20,23 @@ public static class GameBootstrap
         if (!runtime.Scenes.IsRegistered(StartupSceneName))
             runtime.Scenes.Register(StartupSceneName, StartupScene.Build);
         if (!runtime.Scenes.IsRegistered(PlaySceneName))
-            runtime.Scenes.Register(PlaySceneName, b => PlayScene.Build(b, GameContent.Shipped));
+            runtime.Scenes.RegisterInSteps(PlaySceneName, BuildPlayScene);
         if (!runtime.Scenes.IsRegistered(HoleRoundScene.Name))
             runtime.Scenes.Register(HoleRoundScene.Name, b => HoleRoundScene.Build(b, GameContent.Shipped));
+    }
+
+    // Frames a background build waits for the content's worker before it makes the content itself.
+    private const int ContentWaitFrames = 30;
+
+    /// <summary>
+    /// In the background: the content is made on a worker while the start-up scene shows, so the build
+    /// waits a few frames for it rather than stalling one, then builds the scene in a frame of its own.
+    /// </summary>
+    private static IEnumerable<object?> BuildPlayScene(Engine.Scenes.SceneBuilder b)
+    {
+        for (var i = 0; i < ContentWaitFrames && !GameContent.IsMade; i++) yield return null;
+        var content = GameContent.Shipped;
+        yield return null;
+        PlayScene.Build(b, content);
     }
 }

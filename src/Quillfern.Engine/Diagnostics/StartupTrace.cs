@@ -25,7 +25,8 @@ public static class StartupTrace
     public static void MarkExit()
     {
         if (Origin == 0) return;
-        Mark($"exit, peak memory {PeakResidentKilobytes()} KiB");
+        Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"exit, peak memory {PeakResidentKilobytes()} KiB, processor {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms"));
     }
 
     private static long PeakResidentKilobytes()

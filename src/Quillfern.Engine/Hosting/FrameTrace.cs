@@ -22,9 +22,9 @@ internal sealed class FrameTrace
         if (scene != _scene)
         {
             _scene = scene;
-            StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"first frame of scene {scene} (frame {_count}, {milliseconds:F1} ms)"));
+            StartupTrace.Mark($"first frame of scene {scene}");
         }
-        else if (milliseconds > Slow)
+        if (milliseconds > Slow)
             StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"slow frame {_count} of scene {scene} ({milliseconds:F1} ms)"));
     }
 

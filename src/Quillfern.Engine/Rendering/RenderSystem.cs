@@ -11,7 +11,7 @@ namespace Quillfern.Engine.Rendering;
 /// Draws the frame in the window: the sky or background, the shadow map, the lit scene, particles and
 /// trails, then every interface canvas. Needs the window; the headless host has no drawing.
 /// </summary>
-public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
+public sealed unsafe partial class RenderSystem : IDrawSystem, IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -57,6 +57,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var system = new RenderSystem(runtime);
         runtime.Renderer = system;
         runtime.AddDrawSystem(system);
+        runtime.Scenes.AddWarmup(system);
         return system;
     }
 
@@ -65,6 +66,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     public void Draw()
     {
         if (!_loaded) Load();
+        WarmUpWaitingScene();
         MakeRoomForRenderers();
         var settings = _runtime.RenderSettings;
         var world = _runtime.World;
@@ -200,31 +202,9 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
             Rlgl.EnableTexture(_shadow.Texture);
         }
 
-        var white = Rlgl.GetTextureIdDefault();
         // Renderers that share a mesh and a material go in one instanced draw.
         _visible.Sort(BatchOrder.Instance.Comparison);
-        var lastReceive = -1;
-        var lastScale = new Vector2(float.NaN);
-        var batch = 0;
-        for (var start = 0; start < _visible.Count; batch++)
-        {
-            var first = _visible[start];
-            var end = start + 1;
-            while (end < _visible.Count && BatchOrder.SameBatch(first, _visible[end])) end++;
-            var mat = first.DrawMaterial;
-            // Through bytes, as the colour of a Raylib material goes.
-            var color = (mat?.Color ?? Color.White).ToRaylib();
-            Raylib.SetShaderValue(_lit.Shader, _lit.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f, ShaderUniformDataType.Vec4);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture).Id : white);
-            var scale = mat?.TextureScale ?? Vector2.One;
-            if (scale != lastScale) { Raylib.SetShaderValue(_lit.Shader, _lit.TexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
-            var receive = first.ReceiveShadows ? 1 : 0;
-            if (receive != lastReceive) { SetInt(_lit.Receive, receive); lastReceive = receive; }
-            GpuResources.EnsureUploaded(first.Mesh!);
-            _instances.Draw(batch, first.Mesh!, _visible, start, end);
-            start = end;
-        }
+        DrawBatches(_visible);
         if (shadowMode > 0)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -246,6 +226,34 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails, _castersDrawn);
+    }
+
+    /// <summary>The sorted renderers, one instanced draw per run that shares a mesh and a material, with the lit program in use.</summary>
+    private void DrawBatches(List<MeshRenderer> list)
+    {
+        var white = Rlgl.GetTextureIdDefault();
+        var lastReceive = -1;
+        var lastScale = new Vector2(float.NaN);
+        var batch = 0;
+        for (var start = 0; start < list.Count; batch++)
+        {
+            var first = list[start];
+            var end = start + 1;
+            while (end < list.Count && BatchOrder.SameBatch(first, list[end])) end++;
+            var mat = first.DrawMaterial;
+            // Through bytes, as the colour of a Raylib material goes.
+            var color = (mat?.Color ?? Color.White).ToRaylib();
+            Raylib.SetShaderValue(_lit.Shader, _lit.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f, ShaderUniformDataType.Vec4);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture).Id : white);
+            var scale = mat?.TextureScale ?? Vector2.One;
+            if (scale != lastScale) { Raylib.SetShaderValue(_lit.Shader, _lit.TexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
+            var receive = first.ReceiveShadows ? 1 : 0;
+            if (receive != lastReceive) { SetInt(_lit.Receive, receive); lastReceive = receive; }
+            GpuResources.EnsureUploaded(first.Mesh!);
+            _instances.Draw(batch, first.Mesh!, list, start, end);
+            start = end;
+        }
     }
 
     /// <summary>

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Scenes;
+using Quillfern.Engine.UI;
+using Raylib_cs;
+
+namespace Quillfern.Engine.Rendering;
+
+/// <summary>
+/// Readies a scene built in the background while the scene before it still shows (a splash, say): the
+/// shadowed programs compiled, the shadow map made, every mesh and texture sent to the GPU, the font
+/// atlases its texts need uploaded, and its renderers drawn once with each program it will use, out of
+/// sight (before the showing scene clears the frame), so a software renderer compiles its variants then.
+/// A few milliseconds of it a frame, so no frame of the wait is long; the first frame of the new scene is
+/// then an ordinary one.
+/// </summary>
+public sealed unsafe partial class RenderSystem : ISceneWarmup
+{
+    private const double WarmupMillisecondsPerFrame = 8;
+    private IReadOnlyList<SceneObject>? _warmRoots;
+    private Queue<(string What, Action Step)>? _warmSteps;
+    private bool _warm;
+
+    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots)
+    {
+        if (!ReferenceEquals(roots, _warmRoots))
+        {
+            _warmRoots = roots;
+            _warmSteps = null;
+            _warm = false;
+            return false;
+        }
+        if (!_warm) return false;
+        _warmRoots = null;
+        _warmSteps = null;
+        return true;
+    }
+
+    /// <summary>At the start of the frame's drawing: some of the waiting scene's warm-up, then nothing of it is left on screen.</summary>
+    private void WarmUpWaitingScene()
+    {
+        if (_warmRoots == null || _warm) return;
+        if (_warmSteps == null)
+        {
+            try { _warmSteps = PlanWarmup(_warmRoots); }
+            catch (Exception e)
+            {
+                // Nothing is readied, and the scene's first frame does it all, as without a warm-up.
+                Log.Error($"Readying the next scene's drawing failed: {e.Message}");
+                _warmSteps = new();
+            }
+        }
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalMilliseconds < WarmupMillisecondsPerFrame && _warmSteps.TryDequeue(out var step))
+        {
+            try { step.Step(); }
+            catch (Exception e) { Log.Error($"Readying the next scene's drawing ({step.What}) failed: {e.Message}"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        _warm = _warmSteps.Count == 0;
+    }
+
+    private Queue<(string, Action)> PlanWarmup(IReadOnlyList<SceneObject> roots)
+    {
+        var renderers = new List<MeshRenderer>();
+        var texts = new List<UiText>();
+        var images = new List<UiImage>();
+        var canvases = new List<Canvas>();
+        Camera? camera = null;
+        foreach (var root in roots) Collect(root, renderers, texts, images, canvases, ref camera);
+
+        var steps = new Queue<(string, Action)>();
+        var quality = _runtime.RenderSettings.ShadowQuality;
+        if (quality != ShadowQuality.Off)
+        {
+            steps.Enqueue(("the hard-shadow program", () => _hard ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: false), Shaders.WithShadows(Shaders.LitFragment, soft: false))));
+            steps.Enqueue(("the soft-shadow program", () => _soft ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: true), Shaders.WithShadows(Shaders.LitFragment, soft: true))));
+            var size = Math.Clamp(_runtime.RenderSettings.ShadowMapSize, 256, 8192);
+            steps.Enqueue(("the shadow map", () =>
+            {
+                if (_shadow != null && _shadow.Size == size) return;
+                _shadow?.Dispose();
+                _shadow = new ShadowMap(size);
+                ForgetStillCasters();
+            }));
+        }
+        foreach (var mesh in renderers.Select(r => r.Mesh!).Distinct())
+            steps.Enqueue(("a mesh", () => GpuResources.EnsureUploaded(mesh)));
+        var textures = renderers.Select(r => r.DrawMaterial?.MainTexture).Concat(images.Select(i => i.Texture)).OfType<Texture>().Distinct();
+        foreach (var texture in textures)
+            steps.Enqueue(("a texture", () => GpuResources.Get(texture)));
+        var screen = _runtime.Screen;
+        foreach (var (bold, size) in texts.Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
+            steps.Enqueue(("a font atlas", () => _ui.WarmFont(bold, size)));
+        if (renderers.Count > 0)
+        {
+            renderers.Sort(BatchOrder.Instance.Comparison);
+            var viewProjection = camera == null ? Matrix4x4.Identity : camera.ViewMatrix * camera.ProjectionMatrix;
+            steps.Enqueue(("drawing without shadows", () => DrawOutOfSight(renderers, _plain, viewProjection)));
+            if (quality != ShadowQuality.Off)
+            {
+                steps.Enqueue(("drawing with hard shadows", () => DrawOutOfSight(renderers, _hard, viewProjection)));
+                steps.Enqueue(("drawing with soft shadows", () => DrawOutOfSight(renderers, _soft, viewProjection)));
+            }
+        }
+        if (canvases.Count > 0)
+        {
+            canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            steps.Enqueue(("drawing the interface", () => _ui.DrawOutOfSight(canvases, _runtime.Screen)));
+        }
+        return steps;
+    }
+
+    private static void Collect(SceneObject o, List<MeshRenderer> renderers, List<UiText> texts, List<UiImage> images, List<Canvas> canvases, ref Camera? camera)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case MeshRenderer { Mesh: not null } r: renderers.Add(r); break;
+                case UiText t: texts.Add(t); break;
+                case UiImage i: images.Add(i); break;
+                case Canvas canvas: canvases.Add(canvas); break;
+                case Camera cam when camera == null && cam.Tag == Camera.MainCameraTag: camera = cam; break;
+            }
+        }
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, renderers, texts, images, canvases, ref camera);
+    }
+
+    /// <summary>The renderers drawn once with <paramref name="program"/> into the frame, which the showing scene then clears.</summary>
+    private void DrawOutOfSight(List<MeshRenderer> renderers, LitProgram? program, Matrix4x4 viewProjection)
+    {
+        if (program == null) return;
+        var shadowed = !ReferenceEquals(program, _plain);
+        if (shadowed && _shadow is not { Valid: true }) return;
+        var lit = _lit;
+        _lit = program;
+        // The state the scene's drawing has (see DrawScene), so the variants compiled now are the ones it uses.
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Shader.Id);
+        Rlgl.SetUniformMatrix(_lit.Mvp, GpuResources.ToRaylib(viewProjection));
+        SetInt(_lit.Texture0, 0);
+        SetInt(_lit.ShadowMap, 1);
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadow!.Texture);
+        }
+        DrawBatches(renderers);
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        _lit = lit;
+    }
+}
