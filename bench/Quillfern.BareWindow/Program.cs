@@ -49,15 +49,18 @@ public static class Program
         }
         while (clock.Elapsed.TotalSeconds < paced);
         Raylib.CloseWindow();
-        Mark($"exit, peak memory {PeakResidentKilobytes()} KiB, processor {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, {frames} frames");
+        Mark($"exit, peak memory {PeakResidentKilobytes()} KiB, processor {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, {frames} frames, " +
+            $"managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024 / 1024} MiB committed, resident {Status("RssAnon")} KiB anonymous, {Status("RssFile")} KiB files");
         return 0;
     }
 
-    private static long PeakResidentKilobytes()
+    private static long PeakResidentKilobytes() => Status("VmHWM");
+
+    private static long Status(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim());
+            if (line.StartsWith(field + ":", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
         return 0;
     }
 

@@ -15,6 +15,8 @@ public static class GameBootstrap
     /// <summary>Physics with the game's layers, and the two scenes. Safe to call once per engine.</summary>
     public static void Install(Runtime runtime)
     {
+        // The play scene's content is made on a worker from now on (while a window opens, say).
+        GameContent.PrepareInBackground(runtime);
         var physics = PhysicsWorld.Install(runtime);
         Layers.Configure(physics.Layers);
         if (!runtime.Scenes.IsRegistered(StartupSceneName))

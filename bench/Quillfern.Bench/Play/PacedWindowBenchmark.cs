@@ -51,7 +51,7 @@ public static partial class PacedWindowBenchmark
                     var r = Launch(kinds[k].Exe, kinds[k].Args, Path.Combine(dir, "state"));
                     if (r.Exit != 0) { Console.Error.WriteLine($"{kinds[k].Name}: exit {r.Exit}\n{r.Error}"); return 1; }
                     results[k].Add(r);
-                    Console.WriteLine($"  run {run + 1}, {kinds[k].Name}: {r.ProcessorMs / r.Frames:F2} ms of processor a frame over {r.Frames} frames, peak {r.PeakKiB / 1024:F0} MiB{(r.FrameLine != null ? "; " + r.FrameLine : "")}");
+                    Console.WriteLine($"  run {run + 1}, {kinds[k].Name}: {r.ProcessorMs / r.Frames:F2} ms of processor a frame over {r.Frames} frames, peak {r.PeakKiB / 1024:F0} MiB{(r.AtExit != null ? " (at exit: " + r.AtExit + ")" : "")}{(r.FrameLine != null ? "; " + r.FrameLine : "")}");
                 }
         }
         finally
@@ -71,7 +71,11 @@ public static partial class PacedWindowBenchmark
         return 0;
     }
 
-    private sealed record Result(int Exit, double ProcessorMs, double Frames, double PeakKiB, string? FrameLine, string Error);
+    private sealed record Result(int Exit, double ProcessorMs, double Frames, double PeakKiB, string? FrameLine, string Error)
+    {
+        /// <summary>Where the memory was at exit: the managed heap, anonymous and file-backed resident pages.</summary>
+        public string? AtExit => MemoryLine().Match(Error) is { Success: true } m ? m.Value : null;
+    }
 
     private static Result Launch(string exe, string[] args, string state)
     {
@@ -92,6 +96,9 @@ public static partial class PacedWindowBenchmark
 
     [GeneratedRegex(@"peak memory (\d+) KiB, processor (\d+) ms(?:, (\d+) frames)?")]
     private static partial Regex ExitLine();
+
+    [GeneratedRegex(@"managed heap \d+ MiB committed, resident \d+ KiB anonymous, \d+ KiB files")]
+    private static partial Regex MemoryLine();
 
     [GeneratedRegex(@"frames (\d+): median .*?over 33 ms \d+")]
     private static partial Regex FramesLine();

@@ -98,7 +98,10 @@ public sealed class WindowHost : IDisposable
             if (FramesRun == 1) StartupTrace.Mark("first frame");
             _trace?.Frame(drawnScene, (_clock.Elapsed.TotalSeconds - now) * 1000.0);
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
-            WaitForNextFrame(frameStart, fps);
+            // While the next scene is built and readied a little each frame, frames follow one another
+            // at once: the wait is the loading's, not the display's (each still stays short).
+            if (!Runtime.Scenes.LoadingInBackground) WaitForNextFrame(frameStart, fps);
+            else PollWhileLoading();
         }
         _trace?.Summarise();
         return exit;
@@ -118,6 +121,12 @@ public sealed class WindowHost : IDisposable
             Raylib.PollInputEvents();
             AfterPoll();
         }
+    }
+
+    private void PollWhileLoading()
+    {
+        Raylib.PollInputEvents();
+        AfterPoll();
     }
 
     private void AfterPoll()

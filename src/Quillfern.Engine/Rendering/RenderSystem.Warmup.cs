@@ -17,7 +17,7 @@ namespace Quillfern.Engine.Rendering;
 /// </summary>
 public sealed unsafe partial class RenderSystem : ISceneWarmup
 {
-    private const double WarmupMillisecondsPerFrame = 8;
+    private const double WarmupMillisecondsPerFrame = 12;
     private IReadOnlyList<SceneObject>? _warmRoots;
     private Queue<(string What, Action Step)>? _warmSteps;
     private bool _warm;

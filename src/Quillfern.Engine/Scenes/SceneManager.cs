@@ -67,6 +67,9 @@ public sealed class SceneManager
 
     public void MarkSurvivesLoads(SceneObject o) => _world.MarkSurvivesLoads(o);
 
+    /// <summary>True while a scene is being built in the background or readied to be swapped in.</summary>
+    public bool LoadingInBackground => _background != null;
+
     /// <summary>The most frames a built scene waits for its warm-ups before it is swapped in anyway.</summary>
     public const int MostWarmupFrames = 30;
 

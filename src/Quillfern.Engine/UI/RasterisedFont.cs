@@ -82,6 +82,7 @@ internal sealed unsafe class RasterisedFont
         };
         Raylib.UnloadImage(_atlas);
         _atlas = default;
+        FontLibrary.DropGlyphImages(font);
         _glyphs = null;
         _recs = null;
         return font;

@@ -21,10 +21,10 @@ internal sealed class GameContent
 
     /// <summary>
     /// Makes the whole content on a worker (parses the content files, synthesizes the sound clips, paints
-    /// the textures, writes the templates' recipes), so the play scene's first load finds it made instead
-    /// of holding up a frame of the start-up scene for some 25 ms. All of it is plain data in memory: no
-    /// object is live in a world until the scene is built on the main thread, which waits for the worker
-    /// if it gets there first.
+    /// the textures, writes the templates' recipes), so
+    /// the play scene's first load finds it made instead of holding up the start-up for some 25 ms of the
+    /// main thread. All of it is plain data in memory: no object is live in a world until the scene is
+    /// built on the main thread, which waits for the worker if it gets there first.
     /// </summary>
     public static void PrepareInBackground(Engine.Core.Runtime runtime)
     {
