@@ -80,6 +80,9 @@ public sealed class WindowHost : IDisposable
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
             // The scene this frame draws: a load swaps the next one in only at the frame's end.
             var drawnScene = Runtime.Scenes.ActiveSceneName;
+            // Frames of given lengths do not follow the clock: as in a headless run, a sequence's web request
+            // holds the frame, so the same play draws the same frames however fast the machine is.
+            if (FixedLengths) Runtime.WaitForPendingTasks(TaskHoldLimit);
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;
@@ -98,14 +101,19 @@ public sealed class WindowHost : IDisposable
             if (FramesRun == 1) StartupTrace.Mark("first frame");
             _trace?.Frame(drawnScene, (_clock.Elapsed.TotalSeconds - now) * 1000.0);
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
-            // While the next scene is built and readied a little each frame, frames follow one another
-            // at once: the wait is the loading's, not the display's (each still stays short).
-            if (!Runtime.Scenes.LoadingInBackground) WaitForNextFrame(frameStart, fps);
-            else PollWhileLoading();
+            // Unpaced, the next frame starts at once: EndDrawing has already read the window's events. So it
+            // does while the next scene is built and readied a little each frame: the wait is the loading's.
+            if ((_options.Paced || !FixedLengths) && !Runtime.Scenes.LoadingInBackground) WaitForNextFrame(frameStart, fps);
         }
         _trace?.Summarise();
         return exit;
     }
+
+    /// <summary>Whether every frame's length is given (fixed or recorded) rather than measured.</summary>
+    private bool FixedLengths => _options.NextFrameSeconds != null || _options.FixedFrameSeconds > 0f;
+
+    /// <summary>The longest real time one frame of given length waits for the tasks that sequences wait on.</summary>
+    private static readonly TimeSpan TaskHoldLimit = TimeSpan.FromSeconds(30);
 
     /// <summary>Until the next frame is due, polls the window's events about once a millisecond.</summary>
     private void WaitForNextFrame(double frameStart, int fps)
@@ -121,12 +129,6 @@ public sealed class WindowHost : IDisposable
             Raylib.PollInputEvents();
             AfterPoll();
         }
-    }
-
-    private void PollWhileLoading()
-    {
-        Raylib.PollInputEvents();
-        AfterPoll();
     }
 
     private void AfterPoll()
