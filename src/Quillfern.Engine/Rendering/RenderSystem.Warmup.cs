@@ -2,16 +2,16 @@ using System.Diagnostics;
 using System.Numerics;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.UI;
 using Raylib_cs;
 
 namespace Quillfern.Engine.Rendering;
 
 /// <summary>
 /// Readies a scene built in the background while the scene before it still shows (a splash, say): the
-/// shadowed programs compiled, the shadow map made, every mesh and texture sent to the GPU, the font
-/// atlases its texts need uploaded, and its renderers drawn once with each program it will use, out of
-/// sight (before the showing scene clears the frame), so a software renderer compiles its variants then.
+/// shadowed programs compiled, the shadow map made, every mesh and texture of its renderers sent to the
+/// GPU, and its renderers drawn once with each program it will use, out of sight (before the showing scene
+/// clears the frame), so a software renderer compiles its variants then. (Its interface is readied by the
+/// interface's own drawing.)
 /// A few milliseconds of it a frame, so no frame of the wait is long; the first frame of the new scene is
 /// then an ordinary one.
 /// </summary>
@@ -64,11 +64,8 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
     private Queue<(string, Action)> PlanWarmup(IReadOnlyList<SceneObject> roots)
     {
         var renderers = new List<MeshRenderer>();
-        var texts = new List<UiText>();
-        var images = new List<UiImage>();
-        var canvases = new List<Canvas>();
         Camera? camera = null;
-        foreach (var root in roots) Collect(root, renderers, texts, images, canvases, ref camera);
+        foreach (var root in roots) Collect(root, renderers, ref camera);
 
         var steps = new Queue<(string, Action)>();
         var quality = _runtime.RenderSettings.ShadowQuality;
@@ -87,12 +84,8 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
         }
         foreach (var mesh in renderers.Select(r => r.Mesh!).Distinct())
             steps.Enqueue(("a mesh", () => GpuResources.EnsureUploaded(mesh)));
-        var textures = renderers.Select(r => r.DrawMaterial?.MainTexture).Concat(images.Select(i => i.Texture)).OfType<Texture>().Distinct();
-        foreach (var texture in textures)
+        foreach (var texture in renderers.Select(r => r.DrawMaterial?.MainTexture).OfType<Texture>().Distinct())
             steps.Enqueue(("a texture", () => GpuResources.Get(texture)));
-        var screen = _runtime.Screen;
-        foreach (var (bold, size) in texts.Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
-            steps.Enqueue(("a font atlas", () => _ui.WarmFont(bold, size)));
         if (renderers.Count > 0)
         {
             renderers.Sort(BatchOrder.Instance.Comparison);
@@ -104,28 +97,20 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
                 steps.Enqueue(("drawing with soft shadows", () => DrawOutOfSight(renderers, _soft, viewProjection)));
             }
         }
-        if (canvases.Count > 0)
-        {
-            canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-            steps.Enqueue(("drawing the interface", () => _ui.DrawOutOfSight(canvases, _runtime.Screen)));
-        }
         return steps;
     }
 
-    private static void Collect(SceneObject o, List<MeshRenderer> renderers, List<UiText> texts, List<UiImage> images, List<Canvas> canvases, ref Camera? camera)
+    private static void Collect(SceneObject o, List<MeshRenderer> renderers, ref Camera? camera)
     {
         foreach (var c in o.Components)
         {
             switch (c)
             {
                 case MeshRenderer { Mesh: not null } r: renderers.Add(r); break;
-                case UiText t: texts.Add(t); break;
-                case UiImage i: images.Add(i); break;
-                case Canvas canvas: canvases.Add(canvas); break;
                 case Camera cam when camera == null && cam.Tag == Camera.MainCameraTag: camera = cam; break;
             }
         }
-        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, renderers, texts, images, canvases, ref camera);
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, renderers, ref camera);
     }
 
     /// <summary>The renderers drawn once with <paramref name="program"/> into the frame, which the showing scene then clears.</summary>

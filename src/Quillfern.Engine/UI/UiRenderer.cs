@@ -35,14 +35,14 @@ internal sealed unsafe class UiRenderer
         Raylib.UnloadShader(_shader);
     }
 
-    /// <summary>Draws canvases not yet in the world (a scene waiting to be swapped in) into a frame that is cleared after.</summary>
-    public void DrawOutOfSight(List<Canvas> canvases, ScreenSize screen)
+    /// <summary>Draws canvases not yet in the world (a scene waiting to be swapped in) at an opacity that leaves nothing on screen.</summary>
+    public void DrawOutOfSight(List<Canvas> canvases, ScreenSize screen, float alpha)
     {
         _height = screen.Height;
         foreach (var c in canvases)
         {
             _scale = c.ScaleOn(screen);
-            Walk(c.Object, c.RectOn(screen), UiAffine.Identity, 1f, Color.White, true);
+            Walk(c.Object, c.RectOn(screen), UiAffine.Identity, alpha, Color.White, true);
         }
         Rlgl.DrawRenderBatchActive();
     }

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
+
+namespace Quillfern.Engine.UI;
+
+/// <summary>
+/// Draws every canvas over the scene; installed after the renderer, so the interface is drawn last of the
+/// game. While a scene built in the background waits to be swapped in, it readies that scene's interface a
+/// few milliseconds a frame: the textures of its images, the font atlases its texts need, and one drawing
+/// of its canvases, all but transparent (under the showing interface), so a software renderer compiles
+/// what the first frame will need then.
+/// </summary>
+public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
+{
+    private const double WarmupMillisecondsPerFrame = 12;
+    // Just above what drawing skips and still nothing on screen (it rounds to a transparent byte).
+    private const float OutOfSightAlpha = 0.0015f;
+    private IReadOnlyList<SceneObject>? _warmRoots;
+    private Queue<Action>? _warmSteps;
+    private bool _warm;
+    private readonly Runtime _runtime;
+    private readonly UiRenderer _ui = new();
+    private bool _loaded;
+
+    private CanvasDrawSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Adds the interface's drawing to the frame (once). Call once the window is open, after <see cref="RenderSystem.Install"/>.</summary>
+    public static CanvasDrawSystem Install(Runtime runtime)
+    {
+        if (runtime.TryGetService<CanvasDrawSystem>() is { } existing) return existing;
+        var system = new CanvasDrawSystem(runtime);
+        runtime.SetPart(system);
+        runtime.AddDrawSystem(system);
+        runtime.Scenes.AddWarmup(system);
+        return system;
+    }
+
+    public void Draw()
+    {
+        if (!_loaded)
+        {
+            _ui.Load();
+            _loaded = true;
+        }
+        WarmUpWaitingScene();
+        _ui.Draw(_runtime.World, _runtime.Screen.Width, _runtime.Screen.Height);
+    }
+
+    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots)
+    {
+        if (!ReferenceEquals(roots, _warmRoots))
+        {
+            _warmRoots = roots;
+            _warmSteps = null;
+            _warm = false;
+            return false;
+        }
+        if (!_warm) return false;
+        _warmRoots = null;
+        _warmSteps = null;
+        return true;
+    }
+
+    private void WarmUpWaitingScene()
+    {
+        if (_warmRoots == null || _warm) return;
+        if (_warmSteps == null)
+        {
+            try { _warmSteps = PlanWarmup(_warmRoots); }
+            catch (Exception e)
+            {
+                // Nothing is readied, and the scene's first frame does it all, as without a warm-up.
+                Log.Error($"Readying the next scene's interface failed: {e.Message}");
+                _warmSteps = new();
+            }
+        }
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalMilliseconds < WarmupMillisecondsPerFrame && _warmSteps.TryDequeue(out var step))
+        {
+            try { step(); }
+            catch (Exception e) { Log.Error($"Readying the next scene's interface failed: {e.Message}"); }
+        }
+        _warm = _warmSteps.Count == 0;
+    }
+
+    private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
+    {
+        var texts = new List<UiText>();
+        var images = new List<UiImage>();
+        var canvases = new List<Canvas>();
+        foreach (var root in roots) Collect(root, texts, images, canvases);
+        var steps = new Queue<Action>();
+        foreach (var texture in images.Select(i => i.Texture).OfType<Texture>().Distinct())
+            steps.Enqueue(() => GpuResources.Get(texture));
+        // Atlases for every text, shown now or later (a panel's), at the size the window draws it.
+        var screen = _runtime.Screen;
+        foreach (var (bold, size) in texts.Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
+            steps.Enqueue(() => _ui.WarmFont(bold, size));
+        if (canvases.Count > 0)
+        {
+            canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            steps.Enqueue(() => _ui.DrawOutOfSight(canvases, screen, OutOfSightAlpha));
+        }
+        return steps;
+    }
+
+    private static void Collect(SceneObject o, List<UiText> texts, List<UiImage> images, List<Canvas> canvases)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case UiText t: texts.Add(t); break;
+                case UiImage i: images.Add(i); break;
+                case Canvas canvas: canvases.Add(canvas); break;
+            }
+        }
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, texts, images, canvases);
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _ui.Unload();
+        _loaded = false;
+    }
+}
