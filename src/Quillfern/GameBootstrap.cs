@@ -28,16 +28,13 @@ public static class GameBootstrap
             runtime.Scenes.Register(HoleRoundScene.Name, b => HoleRoundScene.Build(b, GameContent.Shipped));
     }
 
-    // Frames a background build waits for the content's worker before it makes the content itself.
-    private const int ContentWaitFrames = 30;
-
     /// <summary>
-    /// In the background: the content is made on a worker while the start-up scene shows, so the build
-    /// waits a few frames for it rather than stalling one, then builds the scene in a frame of its own.
+    /// In the background: the content, made on a worker since the services were installed (so usually
+    /// there already, else waited for), then the scene in a frame of its own. The same number of frames
+    /// on any machine, so a replay draws the same frames.
     /// </summary>
     private static IEnumerable<object?> BuildPlayScene(Engine.Scenes.SceneBuilder b)
     {
-        for (var i = 0; i < ContentWaitFrames && !GameContent.IsMade; i++) yield return null;
         var content = GameContent.Shipped;
         yield return null;
         PlayScene.Build(b, content);

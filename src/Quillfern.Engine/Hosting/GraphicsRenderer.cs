@@ -6,9 +6,10 @@ namespace Quillfern.Engine.Hosting;
 /// <summary>
 /// Which OpenGL renderer the window gets: a graphics card's, or one that draws on the processor. The
 /// window's multisampling must be chosen before the window (and so OpenGL) exists, so the choice goes by
-/// the renderer the last start saw (noted in a small file), else by what the environment and the X server
-/// say: Mesa told to draw in software, or an X server with no direct rendering (DRI2, DRI3, NVIDIA's GLX),
-/// as Xvfb and most remote desktops are.
+/// what the environment says (Mesa told to draw in software), else by the renderer the last start saw
+/// (noted in a small file); with neither, it is left off: a graphics card's first start is a little
+/// rougher at the edges, where a processor's would have been twice as slow. (Asking the X server
+/// beforehand would mean calling Xlib before the window's library sets it up for threads.)
 /// </summary>
 internal static partial class GraphicsRenderer
 {
@@ -21,8 +22,8 @@ internal static partial class GraphicsRenderer
         if (setting == Multisampling.Off) return (false, "asked for");
         environment ??= Environment.GetEnvironmentVariable;
         // Mesa told to draw in software does so whatever the last start saw.
-        var told = EnvironmentSays(environment) ?? (ReadNote(noteFile) is { } last ? (IsSoftware(last), $"the renderer is {last}") : XServerSays(environment));
-        return told is { } t ? (!t.Software, t.Why) : (true, "the renderer is not known yet");
+        var told = EnvironmentSays(environment) ?? (ReadNote(noteFile) is { } last ? (IsSoftware(last), $"the renderer was {last}") : null);
+        return told is { } t ? (!t.Software, t.Why) : (false, "the renderer is not known yet");
     }
 
     /// <summary>True for Mesa's and Microsoft's processor renderers, by their OpenGL renderer string.</summary>
@@ -41,18 +42,6 @@ internal static partial class GraphicsRenderer
             return (true, "LIBGL_ALWAYS_SOFTWARE is set");
         if (environment("GALLIUM_DRIVER") is { } driver && IsSoftware(driver)) return (true, $"GALLIUM_DRIVER is {driver}");
         return null;
-    }
-
-    /// <summary>On X11: an X server without direct rendering gives a software renderer; null when there is no X server to ask.</summary>
-    private static (bool Software, string Why)? XServerSays(Func<string, string?> environment)
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(environment("DISPLAY"))) return null;
-        return DirectRendering() switch
-        {
-            true => (false, "the X server renders directly"),
-            false => (true, "the X server has no direct rendering"),
-            null => null,
-        };
     }
 
     /// <summary>The renderer of the current OpenGL context (the window's thread, once it is open), or null.</summary>
@@ -96,32 +85,6 @@ internal static partial class GraphicsRenderer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private static bool? DirectRendering()
-    {
-        try
-        {
-            var display = XOpenDisplay(0);
-            if (display == 0) return null;
-            try
-            {
-                foreach (var name in (string[])["DRI3", "DRI2", "NV-GLX"])
-                    if (XQueryExtension(display, name, out _, out _, out _) != 0) return true;
-                return false;
-            }
-            finally { XCloseDisplay(display); }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
-    }
-
     [LibraryImport("libGL.so.1")]
     private static partial nint glGetString(int name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }

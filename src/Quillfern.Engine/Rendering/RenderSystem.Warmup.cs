@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Scenes;
@@ -12,12 +11,12 @@ namespace Quillfern.Engine.Rendering;
 /// GPU, and its renderers drawn once with each program it will use, out of sight (before the showing scene
 /// clears the frame), so a software renderer compiles its variants then. (Its interface is readied by the
 /// interface's own drawing.)
-/// A few milliseconds of it a frame, so no frame of the wait is long; the first frame of the new scene is
-/// then an ordinary one.
+/// A few steps of it a frame (a count, not a time, so a replay draws the same frames however fast the
+/// machine is), so no frame of the wait is long; the first frame of the new scene is then an ordinary one.
 /// </summary>
 public sealed unsafe partial class RenderSystem : ISceneWarmup
 {
-    private const double WarmupMillisecondsPerFrame = 12;
+    private const int WarmupStepsPerFrame = 3;
     private IReadOnlyList<SceneObject>? _warmRoots;
     private Queue<(string What, Action Step)>? _warmSteps;
     private bool _warm;
@@ -51,8 +50,7 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
                 _warmSteps = new();
             }
         }
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalMilliseconds < WarmupMillisecondsPerFrame && _warmSteps.TryDequeue(out var step))
+        for (var n = 0; n < WarmupStepsPerFrame && _warmSteps.TryDequeue(out var step); n++)
         {
             try { step.Step(); }
             catch (Exception e) { Log.Error($"Readying the next scene's drawing ({step.What}) failed: {e.Message}"); }
@@ -82,8 +80,8 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
                 ForgetStillCasters();
             }));
         }
-        foreach (var mesh in renderers.Select(r => r.Mesh!).Distinct())
-            steps.Enqueue(("a mesh", () => GpuResources.EnsureUploaded(mesh)));
+        var meshes = renderers.Select(r => r.Mesh!).Distinct().ToList();
+        steps.Enqueue(("the meshes", () => meshes.ForEach(GpuResources.EnsureUploaded)));
         foreach (var texture in renderers.Select(r => r.DrawMaterial?.MainTexture).OfType<Texture>().Distinct())
             steps.Enqueue(("a texture", () => GpuResources.Get(texture)));
         if (renderers.Count > 0)

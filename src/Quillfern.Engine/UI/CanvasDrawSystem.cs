@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Rendering;
@@ -9,13 +8,14 @@ namespace Quillfern.Engine.UI;
 /// <summary>
 /// Draws every canvas over the scene; installed after the renderer, so the interface is drawn last of the
 /// game. While a scene built in the background waits to be swapped in, it readies that scene's interface a
-/// few milliseconds a frame: the textures of its images, the font atlases its texts need, and one drawing
+/// few steps a frame (a count, not a time, so a replay draws the same frames on any machine): the
+/// textures of its shown images, the font atlases its shown texts need, and one drawing
 /// of its canvases, all but transparent (under the showing interface), so a software renderer compiles
 /// what the first frame will need then.
 /// </summary>
 public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
 {
-    private const double WarmupMillisecondsPerFrame = 12;
+    private const int WarmupStepsPerFrame = 3;
     // Just above what drawing skips and still nothing on screen (it rounds to a transparent byte).
     private const float OutOfSightAlpha = 0.0015f;
     private IReadOnlyList<SceneObject>? _warmRoots;
@@ -77,8 +77,7 @@ public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
                 _warmSteps = new();
             }
         }
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalMilliseconds < WarmupMillisecondsPerFrame && _warmSteps.TryDequeue(out var step))
+        for (var n = 0; n < WarmupStepsPerFrame && _warmSteps.TryDequeue(out var step); n++)
         {
             try { step(); }
             catch (Exception e) { Log.Error($"Readying the next scene's interface failed: {e.Message}"); }
@@ -93,11 +92,12 @@ public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
         var canvases = new List<Canvas>();
         foreach (var root in roots) Collect(root, texts, images, canvases);
         var steps = new Queue<Action>();
-        foreach (var texture in images.Select(i => i.Texture).OfType<Texture>().Distinct())
+        foreach (var texture in images.Where(i => i.Object.ActiveInHierarchy).Select(i => i.Texture).OfType<Texture>().Distinct())
             steps.Enqueue(() => GpuResources.Get(texture));
-        // Atlases for every text, shown now or later (a panel's), at the size the window draws it.
+        // Atlases for the texts the first frame shows, at the size the window draws them: those of panels
+        // shown later are made then, as a start would otherwise make (and note for the next) too many.
         var screen = _runtime.Screen;
-        foreach (var (bold, size) in texts.Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
+        foreach (var (bold, size) in texts.Where(t => t.Object.ActiveInHierarchy).Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
             steps.Enqueue(() => _ui.WarmFont(bold, size));
         if (canvases.Count > 0)
         {

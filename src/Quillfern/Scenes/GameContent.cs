@@ -16,9 +16,6 @@ internal sealed class GameContent
 
     public static GameContent Shipped => ShippedContent.Value;
 
-    /// <summary>Whether the content is made (by the worker, or by a first use), so <see cref="Shipped"/> returns at once.</summary>
-    public static bool IsMade => ShippedContent.IsValueCreated;
-
     /// <summary>
     /// Makes the whole content on a worker (parses the content files, synthesizes the sound clips, paints
     /// the textures, writes the templates' recipes), so

@@ -23,9 +23,9 @@ public sealed class MultisamplingChoiceTests : IDisposable
     [InlineData(Multisampling.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", "LIBGL_ALWAYS_SOFTWARE=1", false)]
     [InlineData(Multisampling.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", "LIBGL_ALWAYS_SOFTWARE=0", true)]
     [InlineData(Multisampling.Auto, null, "GALLIUM_DRIVER=llvmpipe", false)]
-    [InlineData(Multisampling.Auto, null, "GALLIUM_DRIVER=radeonsi", true)]
-    // Nothing known (no note, no X server to ask): a graphics card is the common case.
-    [InlineData(Multisampling.Auto, null, "", true)]
+    [InlineData(Multisampling.Auto, null, "GALLIUM_DRIVER=radeonsi", false)] // not known until the window has opened once
+    // Nothing known yet (a first start): off, the cheap mistake on a graphics card.
+    [InlineData(Multisampling.Auto, null, "", false)]
     public void Is_chosen_by_the_setting_then_the_environment_then_the_last_renderer(Multisampling setting, string? noted, string environment, bool expected)
     {
         var note = Path.Combine(_dir, "renderer.txt");
@@ -42,9 +42,9 @@ public sealed class MultisamplingChoiceTests : IDisposable
         var note = Path.Combine(_dir, "renderer.txt");
         Directory.CreateDirectory(_dir);
         File.WriteAllBytes(note, [0x6c, 0x6c, 0x76, 0x00, 0x01, 0xff, 0x0a]);
+        Assert.Equal("the renderer is not known yet", GraphicsRenderer.Choose(Multisampling.Auto, note, _ => null).Reason);
+        GraphicsRenderer.Note(note, "AMD Radeon RX 6600 (radeonsi, navi23)");
         Assert.True(GraphicsRenderer.Choose(Multisampling.Auto, note, _ => null).On);
-        GraphicsRenderer.Note(note, "llvmpipe (LLVM 15.0.6, 256 bits)");
-        Assert.False(GraphicsRenderer.Choose(Multisampling.Auto, note, _ => null).On);
-        Assert.Equal("llvmpipe (LLVM 15.0.6, 256 bits)\n", File.ReadAllText(note));
+        Assert.Equal("AMD Radeon RX 6600 (radeonsi, navi23)\n", File.ReadAllText(note));
     }
 }
