@@ -17,6 +17,13 @@ public sealed class WindowHostOptions
     public Multisampling Multisampling { get; set; } = Multisampling.Auto;
     /// <summary>When set, the file where the window notes its OpenGL renderer, so the next start knows it before its window opens.</summary>
     public string? RendererNoteFile { get; set; }
+    /// <summary>Where the window stood last time; restored when it is still on a screen, else brought onto one.</summary>
+    public WindowPlacement? Placement { get; set; }
+    /// <summary>
+    /// Frames per second to pace at, asked every frame: null follows the game's target frame rate, 0
+    /// draws as fast as it can. Unset, the game's target rules.
+    /// </summary>
+    public Func<IGameWindow, int?>? FrameRateCap { get; set; }
     /// <summary>Plays nothing even if there is a sound card.</summary>
     public bool Silent { get; set; }
     /// <summary>When set, frame <see cref="ScreenshotFrame"/> is written to this PNG file and the host stops.</summary>

@@ -99,7 +99,8 @@ public static class GameCommand
             });
             try
             {
-                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths, result.GetValue(multisampling));
+                var live = result.GetValue(frames) == null && result.GetValue(replay) == null && !result.GetValue(autoplay) && result.GetValue(screenshot) == null;
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths, live, result.GetValue(multisampling));
             }
             finally
             {
