@@ -73,12 +73,22 @@ public sealed class DailyReward_CV : Component
         if (claimButton != null) claimButton.Interactable = false;
         Supervisor.instance?.ActivateCoinAnimation();
         lastRewarded = NowTicks;
-        Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
-        ProcessRewardTask();
+        // The claim's time, the pay and the day counter are stored as one, or a kill could pay twice.
+        Preferences.WriteTogether(() =>
+        {
+            Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
+            ProcessRewardTask();
+        });
         openwildcardButton?.SetActive(false);
     }
 
     public void ProcessRewardTask()
+    {
+        Preferences.WriteTogether(PayAndCount);
+        onRewardClaimed?.Invoke();
+    }
+
+    private void PayAndCount()
     {
         if (recursiveRewards && rewardedDays < Keeper.GetDayCount()) Keeper.ResetDayCount();
         var amount = Amount;
@@ -89,10 +99,9 @@ public sealed class DailyReward_CV : Component
             rewardText.Object.SetActive(true);
         }
         Keeper.IncrementDayCount();
-        onRewardClaimed?.Invoke();
     }
 
-    private int Amount => Keeper.GetDayCount() * rewardCoinsMultiplier;
+    private int Amount => Math.Max(0, Saturating.Multiply(Keeper.GetDayCount(), rewardCoinsMultiplier));
 
     /// <summary>100-ns ticks of local time since 1 January of year 1.</summary>
     private static ulong NowTicks => (ulong)DeviceClock.Now.DateTime.Ticks;
