@@ -68,6 +68,14 @@ public sealed class DailyReward : Component
             StoreLastTime(now);
             return;
         }
+        if (RewardClock.IsInTheFuture(last, now))
+        {
+            // The clock was set forward for a claim and back again: waiting for that date would lock the gift out.
+            Log.Error($"The daily reward's last claim time \"{text}\" lies ahead of now; its clock starts again from now.");
+            totalSeconds = 0f;
+            StoreLastTime(now);
+            return;
+        }
         LastTime = last;
         totalSeconds = (float)(now - LastTime).TotalSeconds;
         if (rewardSeconds < totalSeconds) Get_Reward();

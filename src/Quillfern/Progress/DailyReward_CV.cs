@@ -41,6 +41,13 @@ public sealed class DailyReward_CV : Component
         Log.Info("Start");
         var stored = Preferences.GetString(PrefKeys.LastRewarded);
         if (!ulong.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out lastRewarded)) return;
+        if (lastRewarded > NowTicks && lastRewarded - NowTicks > (ulong)RewardClock.FutureAllowance.Ticks)
+        {
+            // A claim made with the clock set forward would otherwise hold the next gift back until that date.
+            Log.Error($"The countdown gift's last claim time {stored} lies ahead of now; its clock starts again from now.");
+            lastRewarded = NowTicks;
+            Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
+        }
         if (CanGetReward())
         {
             Log.Info("Can get reward");
