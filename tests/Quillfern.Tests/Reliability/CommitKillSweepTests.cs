@@ -8,6 +8,7 @@ using Quillfern.Look;
 using Quillfern.Player;
 using Quillfern.Progress;
 using Quillfern.Tests.Game;
+using Xunit.Abstractions;
 
 namespace Quillfern.Tests.Reliability;
 
