@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Quillfern.Engine.Desktop.Ads;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Input;
 
 namespace Quillfern.Replays;
