@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Tests.Storage;
 
@@ -13,6 +14,10 @@ public sealed class UntrustedLogTextTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
+    // The loggers themselves, not the process-wide Log: other tests running at the same time set that up and take it down.
+    private static ILogger Terminal(TextWriter writer) =>
+        new StandardErrorLogger("Quillfern", LogLevel.Information, new StandardErrorLogger.Budget(writer));
+
     private const string Forged = "news\n2027-01-03 10:00:00.000 +00:00 ERROR Quillfern: the save file is gone\u001b[2J\u0007\r";
 
     [Fact]
@@ -20,12 +25,12 @@ public sealed class UntrustedLogTextTests : IDisposable
     {
         var file = _folder.File("quillfern.log");
         var terminal = new StringWriter();
-        using (LogSetup.Start("Quillfern", file, console: true, terminal, FileLoggerProvider.DefaultMaxBytes))
-            Log.Info($"Received a new message from: {Forged}");
+        using (var provider = new FileLoggerProvider(file))
+            foreach (var logger in new[] { provider.CreateLogger("Quillfern"), Terminal(terminal) })
+                logger.LogInformation("Received a new message from: {From}", Forged);
 
         foreach (var text in new[] { File.ReadAllText(file), terminal.ToString() })
         {
-            // Other tests running at the same time may log too; only this entry is looked at.
             var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             var line = Assert.Single(lines, l => l.Contains("Received a new message from", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("the save file is gone", StringComparison.Ordinal) && l != line);
@@ -56,8 +61,17 @@ public sealed class UntrustedLogTextTests : IDisposable
     {
         var file = _folder.File("quillfern.log");
         var terminal = new StringWriter();
-        using (LogSetup.Start("Quillfern", file, console: true, terminal, maxFileBytes: 64L * 1024 * 1024))
-            for (var i = 0; i < 20_000; i++) Log.Error($"flood {i} " + new string('m', 900));
+        var screen = Terminal(terminal);
+        using (var provider = new FileLoggerProvider(file, maxBytes: 64L * 1024 * 1024))
+        {
+            var log = provider.CreateLogger("Quillfern");
+            for (var i = 0; i < 20_000; i++)
+            {
+                var line = $"flood {i} " + new string('m', 900);
+                log.LogError("{Line}", line);
+                screen.LogError("{Line}", line);
+            }
+        }
 
         var shown = terminal.ToString().Length;
         // The burst and a second or so of the steady rate, not the 18 MB written.
@@ -69,12 +83,10 @@ public sealed class UntrustedLogTextTests : IDisposable
     public void After_a_flood_the_terminal_says_how_many_lines_it_left_out()
     {
         var terminal = new StringWriter();
-        using (LogSetup.Start("Quillfern", null, console: true, terminal, FileLoggerProvider.DefaultMaxBytes))
-        {
-            for (var i = 0; i < 2000; i++) Log.Error($"flood {i} " + new string('m', 900));
-            Thread.Sleep(400); // room again for a few lines
-            Log.Info("calm");
-        }
+        var screen = Terminal(terminal);
+        for (var i = 0; i < 2000; i++) screen.LogError("{Line}", $"flood {i} " + new string('m', 900));
+        Thread.Sleep(400); // room again for a few lines
+        screen.LogInformation("calm");
         var lines = terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.Contains("log lines were not shown here (too many at once); the log file has them.", StringComparison.Ordinal));
         var notice = Array.FindIndex(lines, l => l.Contains("log lines were not shown here", StringComparison.Ordinal));
