@@ -15,8 +15,11 @@ public sealed class UntrustedLogTextTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     // The loggers themselves, not the process-wide Log: other tests running at the same time set that up and take it down.
-    private static ILogger Terminal(TextWriter writer) =>
-        new StandardErrorLogger("Quillfern", LogLevel.Information, new StandardErrorLogger.Budget(writer));
+    // Its clock stands still unless the test moves it, so a slow machine floods the same as a fast one.
+    private double _seconds;
+
+    private ILogger Terminal(TextWriter writer) =>
+        new StandardErrorLogger("Quillfern", LogLevel.Information, new StandardErrorLogger.Budget(writer, () => _seconds));
 
     private const string Forged = "news\n2027-01-03 10:00:00.000 +00:00 ERROR Quillfern: the save file is gone\u001b[2J\u0007\r";
 
@@ -74,8 +77,8 @@ public sealed class UntrustedLogTextTests : IDisposable
         }
 
         var shown = terminal.ToString().Length;
-        // The burst and a second or so of the steady rate, not the 18 MB written.
-        Assert.InRange(shown, StandardErrorLogger.BurstBytes / 2, StandardErrorLogger.BurstBytes + 4 * StandardErrorLogger.BytesPerSecond);
+        // The burst, not the 18 MB written.
+        Assert.InRange(shown, StandardErrorLogger.BurstBytes - 2000, StandardErrorLogger.BurstBytes);
         Assert.Equal(20_000, File.ReadLines(file).Count(l => l.Contains(" flood ", StringComparison.Ordinal)));
     }
 
@@ -85,7 +88,7 @@ public sealed class UntrustedLogTextTests : IDisposable
         var terminal = new StringWriter();
         var screen = Terminal(terminal);
         for (var i = 0; i < 2000; i++) screen.LogError("{Line}", $"flood {i} " + new string('m', 900));
-        Thread.Sleep(400); // room again for a few lines
+        _seconds += 0.5; // room again for a few lines
         screen.LogInformation("calm");
         var lines = terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.Contains("log lines were not shown here (too many at once); the log file has them.", StringComparison.Ordinal));
