@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using System.Numerics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Storage;

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Input;
 using Quillfern.Replays;
 using Quillfern.Tests.Cli;
