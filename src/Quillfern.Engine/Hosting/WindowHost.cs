@@ -170,7 +170,13 @@ public sealed class WindowHost : IDisposable, IGameWindow
         _options.Icon?.SetAsWindowIcon();
         _iconSet = _options.Icon != null;
         if (_options.Placement is { } placement) Restore(placement);
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.Fullscreen)
+        {
+            // Opened straight into full screen, the window has no place of its own yet: back from full
+            // screen it comes to its last place, or the middle of the screen.
+            if (_options.Placement == null) _windowedPlacement = Centred(_options.Width, _options.Height);
+            ToggleFullscreen(keepWindowedPlace: true);
+        }
         _windowOpen = true;
     }
 
@@ -278,12 +284,21 @@ public sealed class WindowHost : IDisposable, IGameWindow
         WindowLayout.Apply(Runtime, width, height);
     }
 
-    private void ToggleFullscreen()
+    private static WindowPlacement Centred(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var w = Raylib.GetMonitorWidth(monitor);
+        var h = Raylib.GetMonitorHeight(monitor);
+        return new WindowPlacement((int)at.X + Math.Max(0, (w - width) / 2), (int)at.Y + Math.Max(0, (h - height) / 2), width, height);
+    }
+
+    private void ToggleFullscreen(bool keepWindowedPlace = false)
     {
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _windowedPlacement = WindowedPlacement;
+            if (!keepWindowedPlace) _windowedPlacement = WindowedPlacement;
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
