@@ -114,6 +114,7 @@ public sealed partial class GameManager : Component
         if (PlayPanel != null) StartSequence(Fade_In(PlayPanel));
         GameStarted = true;
         Isgameexit = false;
+        Records.LevelRunRecorder.Instance?.Begin(level_no, _is_incomplete_level);
         Player.BallController.Instance?.HideProtect();
         var n = Preferences.GetInt(PrefKeys.Tutorial, 1);
         if (n > 2) return;
@@ -180,6 +181,7 @@ public sealed partial class GameManager : Component
 
     public void Retry()
     {
+        Records.LevelRunRecorder.Instance?.FreshStart();
         _is_incomplete_level = false;
         PrefabSpawner.starting_platform = 0;
         Reload();
@@ -223,8 +225,11 @@ public sealed partial class GameManager : Component
         if (GameEnded) return;
         GameEnded = true;
         PutTutorialAway();
+        Records.GhostBall.Instance?.Hide();
         if (win)
         {
+            // The records go first: a kill before the win's payment leaves a record of a run that was won.
+            Records.LevelRunRecorder.Instance?.Won();
             allowCameraMovents = false;
             Keeper.AddToCoins(50);
             if (Finishline != null)
@@ -236,6 +241,7 @@ public sealed partial class GameManager : Component
         }
         else
         {
+            Records.LevelRunRecorder.Instance?.Died();
             Isdiepanelopen = true;
             allowCameraMovents = true;
             GameStarted = false;
@@ -326,6 +332,7 @@ public sealed partial class GameManager : Component
     public void NoThanksButtonClick()
     {
         ClickSound();
+        Records.LevelRunRecorder.Instance?.FreshStart();
         _is_incomplete_level = false;
         PrefabSpawner.starting_platform = 0;
         Reload();
