@@ -116,7 +116,11 @@ public static class GameLauncher
             options.Out.WriteLine(end);
             if (replay.Play.EndLine is { } recorded && options.Frames == null)
             {
-                if (!replay.Finished) options.Out.WriteLine($"The replay stopped at frame {replay.Frames} of {replay.EndFrame}.");
+                if (!replay.Finished)
+                {
+                    options.Out.WriteLine($"The replay stopped at frame {replay.Frames} of {replay.EndFrame}.");
+                    exit = 1;
+                }
                 else if (end != recorded)
                 {
                     options.Out.WriteLine($"The replay did not end where the recording did ({recorded}).");
