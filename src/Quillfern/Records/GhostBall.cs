@@ -24,7 +24,7 @@ public sealed class GhostBall : Component
     private int _level;
     private bool _continued;
 
-    public static bool Enabled => Preferences.GetInt(PrefKey, 1) != 0;
+    public static bool Shown => Preferences.GetInt(PrefKey, 1) != 0;
 
     /// <summary>The path this load follows; null when there is no ghost to show.</summary>
     public GhostPath? Path => _path;
@@ -49,7 +49,7 @@ public sealed class GhostBall : Component
         _path = null;
         _level = level;
         _continued = continued;
-        if (continued || !Enabled) return;
+        if (continued || !Shown) return;
         _path = Runtime.TryGetService<LevelRecords>()?.Ghost(level);
     }
 

@@ -103,6 +103,7 @@ public sealed class GhostPath
         }
         catch (InvalidDataException) { fault = "not deflated data"; return null; }
         if (raw.Length % PointBytes != 0) { fault = "cut short"; return null; }
+        if (raw.Length < 2 * PointBytes) { fault = "holds no path"; return null; }
         var bytes = raw.GetBuffer().AsSpan(0, (int)raw.Length);
         var count = bytes.Length / PointBytes;
         var times = new List<float>(count);

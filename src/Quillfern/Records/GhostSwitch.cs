@@ -11,13 +11,13 @@ public sealed class GhostSwitch : Component
     public void Toggle_Ghost()
     {
         SoundManager.Instance?.Play_Sound(0, SoundManager.Instance.Btn_Click);
-        GhostBall.Switch(!GhostBall.Enabled);
+        GhostBall.Switch(!GhostBall.Shown);
         Show();
     }
 
     private void Show()
     {
-        var on = GhostBall.Enabled;
+        var on = GhostBall.Shown;
         if (Transform.ChildCount > 1)
         {
             Transform.GetChild(0).Object.SetActive(on);
