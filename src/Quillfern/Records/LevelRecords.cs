@@ -23,6 +23,9 @@ public sealed class LevelRecords : IDisposable
         _owned = owned;
     }
 
+    /// <summary>The store the records live in (for tools and tests that watch its commits).</summary>
+    internal IPreferenceStore Store => _store;
+
     /// <summary>Opens (or creates) the records file in the data folder.</summary>
     public static LevelRecords Open(string dataDirectory)
     {
