@@ -14,6 +14,6 @@ public sealed class StartRecordLine : Component
         var text = GetComponent<UiText>();
         if (text == null) return;
         var level = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
-        text.Text = Runtime.TryGetService<LevelRecords>()?.Get(level) is { } record ? "LEVEL RECORD  " + record.Describe() : "";
+        text.Text = Runtime.TryGetService<LevelRecords>()?.Get(level) is { } record ? "LEVEL " + record.Describe() : "";
     }
 }
