@@ -15,7 +15,9 @@ namespace Quillfern.LevelServer;
 /// instance's <see cref="IPushFanout"/>: straight to its own streams, or through Redis to every instance's.
 /// Memory is bounded: an event written to a stream is at most <see cref="MaxMessageBytes"/>, each stream
 /// holds at most <see cref="MaxQueuedBytes"/> of events not yet written (a reader that falls further
-/// behind is cut off and its queue let go), and at most <see cref="MaxStreams"/> streams are open at once.
+/// behind is cut off and its queue let go), and at most <see cref="LevelServerOptions.MaxStreams"/> streams are open at once.
+/// A broadcast is one string shared by every queue it waits in, so the bytes counted per stream bound
+/// what a slow reader can pin, not a copy per stream.
 /// </summary>
 public sealed class PushHub
 {
@@ -29,8 +31,9 @@ public sealed class PushHub
     /// <summary>Bytes of events one stream may have waiting before its reader counts as fallen behind.</summary>
     public const int MaxQueuedBytes = 4 * MaxMessageBytes;
 
-    /// <summary>Streams open at once; one more is refused with 503.</summary>
-    public const int MaxStreams = 512;
+    private readonly int _maxStreams;
+
+    public PushHub(IOptions<LevelServerOptions> options) => _maxStreams = Math.Max(1, options.Value.MaxStreams);
 
     private const string EventStart = "event: message\ndata: ";
     private static readonly int EventFraming = EventStart.Length + 2; // and the blank line after the data
@@ -53,7 +56,7 @@ public sealed class PushHub
 
     private async Task StreamAsync(HttpContext context)
     {
-        if (_streams.Count >= MaxStreams)
+        if (_streams.Count >= _maxStreams)
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
