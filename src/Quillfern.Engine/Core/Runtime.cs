@@ -30,6 +30,7 @@ public sealed class Runtime
     private readonly List<IDrawSystem> _overlays = new();
     private readonly List<IScreenCover> _covers = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<Task> _pendingTasks = new();
 
     public Runtime()
     {
@@ -135,6 +136,21 @@ public sealed class Runtime
         if (Audio is IDisposable audio) yield return audio;
         foreach (var s in _services.Values)
             if (s is IDisposable d && !ReferenceEquals(d, Physics) && !ReferenceEquals(d, Audio)) yield return d;
+    }
+
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/> of real time, for the tasks that running sequences wait on
+    /// (a web request): a host whose frames do not follow the clock calls it before each frame, so a
+    /// sequence resumes at the same frame however fast the machine or the network is.
+    /// </summary>
+    internal void WaitForPendingTasks(TimeSpan limit)
+    {
+        _pendingTasks.Clear();
+        World.Scheduler.CollectPendingTasks(_pendingTasks);
+        if (_pendingTasks.Count == 0) return;
+        try { Task.WaitAll(_pendingTasks.ToArray(), limit); }
+        catch (AggregateException) { } // a faulted task is the sequence's business, seen when it resumes
+        _pendingTasks.Clear();
     }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>

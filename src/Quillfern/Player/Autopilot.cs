@@ -16,7 +16,7 @@ namespace Quillfern.Player;
 /// drags to steer around them. Primary obstacles are harmless and it simply rolls through them.
 /// Call <see cref="BeforeFrame"/> once before every frame.
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
     // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
     private const float Lookahead = 8.5f;
@@ -71,7 +71,7 @@ public sealed class Autopilot
     {
         _finger = finger;
         Mode = mode;
-        _careful = mode == AutopilotMode.Score;
+        _careful = mode is AutopilotMode.Score or AutopilotMode.Naive;
         var n = (int)MathF.Round(2f * 4.4f / 0.2f) + 1;
         _targets = new float[n + 2];
         for (var i = 0; i < n; i++) _targets[i] = -4.4f + 0.2f * i;
@@ -146,7 +146,7 @@ public sealed class Autopilot
         }
         if (--_framesToPlan <= 0)
         {
-            Plan(ball);
+            if (Mode == AutopilotMode.Naive) PlanNaively(ball); else Plan(ball);
             _framesToPlan = ReplanFrames;
         }
         Steer(ball);
@@ -228,24 +228,30 @@ public sealed class Autopilot
         _collected = true;
     }
 
-    private void Plan(BallController ball)
+    /// <summary>Where a plan starts from: the ball, its sideways speed, the camera, and the deadly boxes up to <paramref name="reach"/> ahead.</summary>
+    private (Vector3 Ball, float CamZ) LookAround(BallController ball, float reach)
     {
         var p = ball.Transform.Position;
         _startVx = ball.playerRigidBody?.Velocity.X ?? 0f;
         // Against a rim the body keeps an outward speed that moves it nowhere; turning in starts from rest.
         if (MathF.Abs(p.X) >= TrackGeometry.BallCentreLimit - 0.01f && _startVx * p.X > 0f) _startVx = 0f;
         var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
-        var radius = TrackGeometry.BallRadius;
-        var reachZ = p.Z + Lookahead + 2f;
-
         _near.Clear();
         foreach (var h in _hazards)
         {
             if (h.Gone) continue;
             h.Refresh();
-            if (h.MaxZ < p.Z - 1.5f || h.MinZ > reachZ) continue;
+            if (h.MaxZ < p.Z - 1.5f || h.MinZ > p.Z + reach) continue;
             _near.Add(h);
         }
+        return (p, camZ);
+    }
+
+    private void Plan(BallController ball)
+    {
+        var (p, camZ) = LookAround(ball, Lookahead + 2f);
+        var radius = TrackGeometry.BallRadius;
+        var reachZ = p.Z + Lookahead + 2f;
         _nearPushables.Clear();
         foreach (var h in _pushables)
         {
@@ -375,7 +381,7 @@ public sealed class Autopilot
     /// its closest pass, and how far off centre it meets the first loose cube, plus one if that cube, taken to
     /// ride ahead of the ball, would be shoved into a deadly box (the ball would stall on it or be thrown aside).
     /// </summary>
-    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed, float lastAt, float last)
+    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed, float lastAt, float last, float reach = Lookahead)
     {
         var x = start.X;
         var z = start.Z;
@@ -452,9 +458,9 @@ public sealed class Autopilot
                     break;
                 }
             }
-            if (z - start.Z >= Lookahead) break;
+            if (z - start.Z >= reach) break;
         }
-        return (MathF.Min(z - start.Z, Lookahead), minGap, pushSkew, shoves);
+        return (MathF.Min(z - start.Z, reach), minGap, pushSkew, shoves);
     }
 
     // Where a plan aims to hold the ball against a rim: the finger keeps pushing out, so the ball presses on.

@@ -42,6 +42,9 @@ internal static class TutorialInterface
         gm.skipbtn = Button(panel, "skipbtn", "SKIP TUTORIAL", new Vector2(1f, 1f), new Vector2(-250f, -330f), new Vector2(400f, 110f), Dim, gm, nameof(GameManager.Skip_Tutorial), 44f).Object;
         gm.skipbtn.SetActive(false);
 
+        // The last line: how points are made, above the hint card.
+        Text(panel, "ScoreRule", "Bright blocks pushed over the edge score", new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(940f, 80f), 40f, Paper, bold: false, outline: 3f);
+
         gm.TutorialPanel = panel;
         gm.TutorialPanel1 = sweep;
     }
