@@ -5,6 +5,7 @@ using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Web;
 

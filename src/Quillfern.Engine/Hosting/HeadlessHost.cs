@@ -1,4 +1,6 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
+using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.Hosting;
 

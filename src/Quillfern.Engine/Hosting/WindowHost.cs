@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Raylib_cs;
 
@@ -165,6 +166,7 @@ public sealed class WindowHost : IDisposable
         LayOutScreen();
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
+        CanvasDrawSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
         if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);

@@ -28,13 +28,12 @@ public sealed class ProcessResetTests
         // The resets themselves, registered once per process by the code that keeps the fields.
         ["Quillfern.Engine.Core.ProcessState.Resets"] = "the registered resets",
         // What a type's named operations are, found once by reflection: the same for every game.
-        ["Quillfern.Engine.Timing.OperationCache.Cache"] = "operations by name",
-        ["Quillfern.Engine.Timing.OperationCache.Routines"] = "sequences by name",
+        ["Quillfern.Engine.Scenes.OperationCache.Cache"] = "operations by name",
+        ["Quillfern.Engine.Scenes.OperationCache.Routines"] = "sequences by name",
         // Whether the physics library's per-thread parts were made on this thread; they serve every world.
         ["Quillfern.Engine.Physics.JitterPrewarm._threadIsWarm"] = "per-thread physics set-up",
-        // Ties between delayed calls due at the same moment go to the one asked for first: only ever
-        // compared with each other, never read as a number.
-        ["Quillfern.Engine.Timing.Scheduler+DelayedCall._counter"] = "order of asking",
+        // Each type's place in a runtime's table of parts, numbered as types are first asked for: the same for every engine.
+        ["Quillfern.Engine.Core.RuntimeSlots._count"] = "part slots by type",
         // The scores' texts, made ahead once so a score change makes no string; the same strings for every game.
         ["Quillfern.Progress.ScoreCheck._scoreTexts"] = "score texts",
     };
