@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Physics;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;
