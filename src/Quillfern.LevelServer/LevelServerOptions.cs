@@ -26,12 +26,6 @@ public sealed class LevelServerOptions
     /// </summary>
     public string? PushSendKey { get; set; }
 
-    /// <summary>
-    /// Push streams one instance holds at once; one more is refused with 503 (the game tries again later). Each
-    /// costs about 13 to 16 KiB and one open file; raise the service's open-file limit to match.
-    /// </summary>
-    public int MaxStreams { get; set; } = 20_000;
-
     /// <summary>The largest body a push send may have.</summary>
     public int PushMaxBodyBytes { get; set; } = 64 * 1024;
 }

@@ -14,10 +14,9 @@ namespace Quillfern.LevelServer;
 /// when no key is set) go to every open stream, or to the one whose token they name, through the
 /// instance's <see cref="IPushFanout"/>: straight to its own streams, or through Redis to every instance's.
 /// Memory is bounded: an event written to a stream is at most <see cref="MaxMessageBytes"/>, each stream
-/// holds at most <see cref="MaxQueuedBytes"/> of events not yet written (a reader that falls further
-/// behind is cut off and its queue let go), and at most <see cref="LevelServerOptions.MaxStreams"/> streams are open at once.
-/// A broadcast is one string shared by every queue it waits in, so the bytes counted per stream bound
-/// what a slow reader can pin, not a copy per stream.
+/// holds at most <see cref="MaxQueuedBytes"/> of events not yet written, and all of them together at most
+/// <see cref="MaxTotalQueuedBytes"/>; a reader that would pass either has fallen behind, and is cut off
+/// and its queue let go.
 /// </summary>
 public sealed class PushHub
 {
@@ -31,19 +30,19 @@ public sealed class PushHub
     /// <summary>Bytes of events one stream may have waiting before its reader counts as fallen behind.</summary>
     public const int MaxQueuedBytes = 4 * MaxMessageBytes;
 
-    private readonly int _maxStreams;
-
-    public PushHub(IOptions<LevelServerOptions> options) => _maxStreams = Math.Max(1, options.Value.MaxStreams);
+    /// <summary>Bytes of events all the streams of this instance may have waiting.</summary>
+    public const long MaxTotalQueuedBytes = 256L * 1024 * 1024;
 
     private const string EventStart = "event: message\ndata: ";
     private static readonly int EventFraming = EventStart.Length + 2; // and the blank line after the data
 
     private readonly ConcurrentDictionary<Guid, PushStream> _streams = new();
+    private readonly PushStream.SharedBudget _budget = new(MaxTotalQueuedBytes);
 
     public int OpenStreams => _streams.Count;
 
     /// <summary>Bytes of events waiting on every open stream of this instance.</summary>
-    public long QueuedBytes => _streams.Values.Sum(s => s.QueuedBytes);
+    public long QueuedBytes => _budget.UsedBytes;
 
     /// <summary>The registration tokens of the streams open on this instance.</summary>
     internal IReadOnlyList<string> Tokens => _streams.Values.Select(s => s.Token).ToArray();
@@ -56,14 +55,9 @@ public sealed class PushHub
 
     private async Task StreamAsync(HttpContext context)
     {
-        if (_streams.Count >= _maxStreams)
-        {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            return;
-        }
         var token = context.Request.Headers[TokenHeader].ToString();
         if (!IsToken(token)) token = NewToken();
-        var stream = new PushStream(token, MaxQueuedBytes);
+        var stream = new PushStream(token, MaxQueuedBytes, _budget);
         var id = Guid.NewGuid();
         var response = context.Response;
         response.ContentType = "text/event-stream";

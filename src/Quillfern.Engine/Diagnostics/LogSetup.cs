@@ -17,15 +17,11 @@ public sealed class LogSetup : IDisposable
     public FileLoggerProvider? File { get; }
 
     /// <summary>Starts logging to the console and, when given, to <paramref name="logFile"/>; every line names <paramref name="category"/>.</summary>
-    public static LogSetup Start(string category, string? logFile, bool console = true, long maxFileBytes = FileLoggerProvider.DefaultMaxBytes) =>
-        Start(category, logFile, console, null, maxFileBytes);
-
-    /// <summary>As above, with the terminal's lines going to <paramref name="terminal"/> (standard error when null).</summary>
-    internal static LogSetup Start(string category, string? logFile, bool console, TextWriter? terminal, long maxFileBytes)
+    public static LogSetup Start(string category, string? logFile, bool console = true, long maxFileBytes = FileLoggerProvider.DefaultMaxBytes)
     {
         var file = logFile == null ? null : new FileLoggerProvider(logFile, maxFileBytes);
         var outputs = new List<ILogger>(2);
-        if (console) outputs.Add(new StandardErrorLogger(category, LogLevel.Information, new StandardErrorLogger.Budget(terminal)));
+        if (console) outputs.Add(new StandardErrorLogger(category, LogLevel.Information, new StandardErrorLogger.Budget()));
         if (file != null) outputs.Add(new MinimumLevelLogger(file.CreateLogger(category), LogLevel.Information));
         Log.Logger = new TeeLogger(outputs.ToArray());
         return new LogSetup(file);

@@ -20,14 +20,28 @@ internal sealed class StandardErrorLogger(string category, LogLevel minimum, Sta
     private static readonly object Gate = new();
 
     /// <summary>What one log setup may still write to the terminal; shared by its loggers.</summary>
-    internal sealed class Budget(TextWriter? output = null)
+    internal sealed class Budget
     {
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly TextWriter? _output;
+        private readonly Func<double> _seconds;
         private double _allowance = BurstBytes;
         private double _last;
         private long _dropped;
 
-        public TextWriter Output => output ?? Console.Error;
+        /// <param name="output">Where the lines go; standard error as it is at each write when null.</param>
+        /// <param name="seconds">The clock the allowance refills by; a stopwatch when null.</param>
+        public Budget(TextWriter? output = null, Func<double>? seconds = null)
+        {
+            _output = output;
+            if (seconds == null)
+            {
+                var watch = Stopwatch.StartNew();
+                seconds = () => watch.Elapsed.TotalSeconds;
+            }
+            _seconds = seconds;
+        }
+
+        public TextWriter Output => _output ?? Console.Error;
 
         /// <summary>Lines dropped and not yet reported.</summary>
         public long Dropped => _dropped;
@@ -35,7 +49,7 @@ internal sealed class StandardErrorLogger(string category, LogLevel minimum, Sta
         /// <summary>Called under the gate: true when <paramref name="bytes"/> may be written now.</summary>
         public bool Take(long bytes)
         {
-            var now = _clock.Elapsed.TotalSeconds;
+            var now = _seconds();
             _allowance = Math.Min(BurstBytes, _allowance + (now - _last) * BytesPerSecond);
             _last = now;
             if (_allowance < bytes)

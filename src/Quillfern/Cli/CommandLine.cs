@@ -52,7 +52,7 @@ public static class CommandLine
         {
             // Nothing reaches the player as a crash: one clear line, a logged error, exit code 1.
             Log.Error($"Quillfern stopped: {e}");
-            stderr.WriteLine($"Quillfern stopped: {e.Message}");
+            stderr.WriteLine($"Quillfern stopped: {SafeText.OneLine(e.Message)}");
             return 1;
         }
     }

@@ -336,7 +336,7 @@ public sealed class PlayRecording
 
     private static float Seconds(string text, Func<string, FormatException> bad, float max) =>
         float.TryParse(text, NumberStyles.Float, Inv, out var s) && s is >= 0f && s <= max
-            ? s : throw bad($"expected seconds, from 0 to {max.ToString(Inv)}.");
+            ? s : throw bad($"expected seconds, from 0 to {max.ToString("0.###", Inv)}.");
 
     private static (int, int) Size(string text, Func<string, FormatException> bad)
     {

@@ -154,13 +154,18 @@ public sealed class HandPlayedRecordingWindowTests
         string recorded, log;
         await using (var game = LiveWindowGame.Start(display.Name, Path.Combine(root, "state"), Path.Combine(root, "looks"), [.. common, "--record", file]))
         {
-            // A new player: the daily gift first.
+            // A new player: the daily gift first. On a slow start the start-up advert is ready before the
+            // first play scene, which then shows it over the gift: closed first, as a player would.
+            const string interstitial = "Interstitial Ads Show";
+            await game.WaitForAsync("the daily gift or the start-up advert", i => TealButton(i) != null || game.Logged(interstitial) > 0, TimeSpan.FromSeconds(60));
+            var startAdvert = game.Logged(interstitial);
+            if (startAdvert > 0) await CloseAdvertAsync(game, interstitial, "HandleInterstitialClosed", 1, InterstitialCloseSeconds + 0.4);
             await PressTealButtonAsync(game, "the daily gift's CLAIM", i => StartScreen(i) && TealButton(i) == null, TimeSpan.FromSeconds(60));
 
             // Level 1: steer round the centre block along the right rim, then NEXT and the interstitial.
             await StartAndSteerAsync(game, steer: true, readyToSteer: HintTyped);
-            await PressTealButtonAsync(game, "the win panel's NEXT", _ => game.Logged("Interstitial Ads Show") >= 1, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 1, InterstitialCloseSeconds + 0.4);
+            await PressTealButtonAsync(game, "the win panel's NEXT", _ => game.Logged(interstitial) >= startAdvert + 1, TimeSpan.FromSeconds(60));
+            await CloseAdvertAsync(game, interstitial, "HandleInterstitialClosed", startAdvert + 1, InterstitialCloseSeconds + 0.4);
 
             // Level 2: no steering, so the ball breaks on the centre block; CONTINUE with the rewarded advert
             // watched to its end, then steer past the block this time and win.
@@ -171,8 +176,8 @@ public sealed class HandPlayedRecordingWindowTests
             await game.WaitForLogAsync("HandleRewardedAdRewarded", 1, TimeSpan.FromSeconds(10));
             await game.WaitForAsync("the continue screen", i => TealButton(i) == null, TimeSpan.FromSeconds(20));
             await StartAndSteerAsync(game, steer: true);
-            await PressTealButtonAsync(game, "level 2's win panel", _ => game.Logged("Interstitial Ads Show") >= 2, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 2, InterstitialCloseSeconds + 0.4);
+            await PressTealButtonAsync(game, "level 2's win panel", _ => game.Logged(interstitial) >= startAdvert + 2, TimeSpan.FromSeconds(60));
+            await CloseAdvertAsync(game, interstitial, "HandleInterstitialClosed", startAdvert + 2, InterstitialCloseSeconds + 0.4);
 
             // Level 3's start screen: leave through the Back key's panel.
             await game.WaitForAsync("level 3's start screen", StartScreen, TimeSpan.FromSeconds(20));

@@ -4,7 +4,7 @@ using Quillfern.LevelServer;
 
 namespace Quillfern.Tests.LevelServer;
 
-/// <summary>Who may post a push message, how much of one, and how many streams may listen.</summary>
+/// <summary>Who may post a push message, and how much of one.</summary>
 public sealed class PushSendTests
 {
     private const string Key = "s3cret-send-key-1234";
@@ -66,19 +66,5 @@ public sealed class PushSendTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
 
         Assert.Equal(HttpStatusCode.OK, await Send(server, null, """{"from":"news","data":"small"}"""));
-    }
-
-    [Fact]
-    public async Task A_stream_past_the_limit_is_refused_and_those_held_carry_on()
-    {
-        await using var server = await LevelServerFixture.StartAsync("0", o => o.MaxStreams = 2);
-        await using var first = await PushStreamClient.OpenAsync(server.BaseAddress);
-        await using var second = await PushStreamClient.OpenAsync(server.BaseAddress);
-        using var http = new HttpClient();
-        using (var third = await http.GetAsync(new Uri(server.BaseAddress, PushHub.StreamPath), HttpCompletionOption.ResponseHeadersRead))
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, third.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, await Send(server, null));
-        Assert.True(await first.WaitForAsync(1, TimeSpan.FromSeconds(10)));
-        Assert.True(await second.WaitForAsync(1, TimeSpan.FromSeconds(10)));
     }
 }

@@ -1,12 +1,9 @@
+using Quillfern.Engine.Scenes;
 using System.Numerics;
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Physics;
-using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
-using Quillfern.Levels;
 using Quillfern.Look;
-using Quillfern.Player;
 using Quillfern.Progress;
 using Quillfern.Tests.Game;
 using Xunit.Abstractions;
@@ -142,7 +139,7 @@ public sealed class CommitKillSweepTests(ITestOutputHelper output) : IDisposable
 
         var stores = Sweep(s, () =>
         {
-            RollIntoFinish();
+            EndOfRunTimelineTests.RollIntoFinish(s);
             Assert.True(s.RunUntil(() => s.Manager.GameEnded, 1f));
             s.Frames(200); // the win panel and the coin burst come after
         });
@@ -188,15 +185,5 @@ public sealed class CommitKillSweepTests(ITestOutputHelper output) : IDisposable
         AssertEveryStore(stores, 0,
             l => l.Int(Keeper.coinPref, 0) == 3,
             l => l.Int(Keeper.coinPref, 0) == 4 && l.Int(HoleRound.BestKey, 0) >= HoleRound.BlocksPerCoin);
-    }
-
-    private static void RollIntoFinish()
-    {
-        var finish = PrefabSpawner.Instance!.FinishLine!.Transform.Position.Z;
-        var ball = BallController.Instance!;
-        var at = new Vector3(0f, ball.Transform.Position.Y, finish - 1.2f);
-        ball.Transform.Position = at;
-        ball.GetComponent<Rigidbody>()!.Position = at;
-        ball.GetComponent<DontGoThroughThings>()!.previousPosition = at; // a teleport, not a move to sweep
     }
 }
