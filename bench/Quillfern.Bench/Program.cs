@@ -22,6 +22,8 @@ public static class Program
         ["play"] = () => AutopilotPlayBenchmark.Run(_args),
         // Needs a display too.
         ["playwindow"] = PlayWindowBenchmark.Run,
+        // Needs a display: the built game and the bare loop as child processes at 60 frames a second.
+        ["pacedwindow"] = () => PacedWindowBenchmark.Run(_args),
         // Needs a display too: the banner and a full-screen advert against the play scene alone.
         ["adwindow"] = Ads.AdWindowBenchmark.Run,
         // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render

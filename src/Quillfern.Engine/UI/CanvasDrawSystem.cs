@@ -1,12 +1,26 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.UI;
 
-/// <summary>Draws every canvas over the scene; installed after the renderer, so the interface is drawn last of the game.</summary>
-public sealed class CanvasDrawSystem : IDrawSystem, IDisposable
+/// <summary>
+/// Draws every canvas over the scene; installed after the renderer, so the interface is drawn last of the
+/// game. While a scene built in the background waits to be swapped in, it readies that scene's interface a
+/// few steps a frame (a count, not a time, so a replay draws the same frames on any machine): the
+/// textures of its shown images, the font atlases its shown texts need, and one drawing
+/// of its canvases, all but transparent (under the showing interface), so a software renderer compiles
+/// what the first frame will need then.
+/// </summary>
+public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
 {
+    private const int WarmupStepsPerFrame = 3;
+    // Just above what drawing skips and still nothing on screen (it rounds to a transparent byte).
+    private const float OutOfSightAlpha = 0.0015f;
+    private IReadOnlyList<SceneObject>? _warmRoots;
+    private Queue<Action>? _warmSteps;
+    private bool _warm;
     private readonly Runtime _runtime;
     private readonly UiRenderer _ui = new();
     private bool _loaded;
@@ -20,6 +34,7 @@ public sealed class CanvasDrawSystem : IDrawSystem, IDisposable
         var system = new CanvasDrawSystem(runtime);
         runtime.SetPart(system);
         runtime.AddDrawSystem(system);
+        runtime.Scenes.AddWarmup(system);
         return system;
     }
 
@@ -30,7 +45,80 @@ public sealed class CanvasDrawSystem : IDrawSystem, IDisposable
             _ui.Load();
             _loaded = true;
         }
+        WarmUpWaitingScene();
         _ui.Draw(_runtime.World, _runtime.Screen.Width, _runtime.Screen.Height);
+    }
+
+    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots)
+    {
+        if (!ReferenceEquals(roots, _warmRoots))
+        {
+            _warmRoots = roots;
+            _warmSteps = null;
+            _warm = false;
+            return false;
+        }
+        if (!_warm) return false;
+        _warmRoots = null;
+        _warmSteps = null;
+        return true;
+    }
+
+    private void WarmUpWaitingScene()
+    {
+        if (_warmRoots == null || _warm) return;
+        if (_warmSteps == null)
+        {
+            try { _warmSteps = PlanWarmup(_warmRoots); }
+            catch (Exception e)
+            {
+                // Nothing is readied, and the scene's first frame does it all, as without a warm-up.
+                Log.Error($"Readying the next scene's interface failed: {e.Message}");
+                _warmSteps = new();
+            }
+        }
+        for (var n = 0; n < WarmupStepsPerFrame && _warmSteps.TryDequeue(out var step); n++)
+        {
+            try { step(); }
+            catch (Exception e) { Log.Error($"Readying the next scene's interface failed: {e.Message}"); }
+        }
+        _warm = _warmSteps.Count == 0;
+    }
+
+    private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
+    {
+        var texts = new List<UiText>();
+        var images = new List<UiImage>();
+        var canvases = new List<Canvas>();
+        foreach (var root in roots) Collect(root, texts, images, canvases);
+        var steps = new Queue<Action>();
+        foreach (var texture in images.Where(i => i.Object.ActiveInHierarchy).Select(i => i.Texture).OfType<Texture>().Distinct())
+            steps.Enqueue(() => GpuResources.Get(texture));
+        // Atlases for the texts the first frame shows, at the size the window draws them: those of panels
+        // shown later are made then, as a start would otherwise make (and note for the next) too many.
+        var screen = _runtime.Screen;
+        foreach (var (bold, size) in texts.Where(t => t.Object.ActiveInHierarchy).Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
+            steps.Enqueue(() => _ui.WarmFont(bold, size));
+        if (canvases.Count > 0)
+        {
+            canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            steps.Enqueue(() => _ui.DrawOutOfSight(canvases, screen, OutOfSightAlpha));
+        }
+        return steps;
+    }
+
+    private static void Collect(SceneObject o, List<UiText> texts, List<UiImage> images, List<Canvas> canvases)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case UiText t: texts.Add(t); break;
+                case UiImage i: images.Add(i); break;
+                case Canvas canvas: canvases.Add(canvas); break;
+            }
+        }
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, texts, images, canvases);
     }
 
     public void Dispose()
