@@ -17,82 +17,51 @@ namespace Quillfern.Engine.Rendering;
 public sealed unsafe partial class RenderSystem : ISceneWarmup
 {
     private const int WarmupStepsPerFrame = 3;
-    private IReadOnlyList<SceneObject>? _warmRoots;
-    private Queue<(string What, Action Step)>? _warmSteps;
-    private bool _warm;
+    private WarmupSteps? _warmup;
 
-    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots)
-    {
-        if (!ReferenceEquals(roots, _warmRoots))
-        {
-            _warmRoots = roots;
-            _warmSteps = null;
-            _warm = false;
-            return false;
-        }
-        if (!_warm) return false;
-        _warmRoots = null;
-        _warmSteps = null;
-        return true;
-    }
+    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots) =>
+        (_warmup ??= new WarmupSteps("the next scene's drawing", WarmupStepsPerFrame, PlanWarmup)).IsReady(roots);
 
     /// <summary>At the start of the frame's drawing: some of the waiting scene's warm-up, then nothing of it is left on screen.</summary>
     private void WarmUpWaitingScene()
     {
-        if (_warmRoots == null || _warm) return;
-        if (_warmSteps == null)
-        {
-            try { _warmSteps = PlanWarmup(_warmRoots); }
-            catch (Exception e)
-            {
-                // Nothing is readied, and the scene's first frame does it all, as without a warm-up.
-                Log.Error($"Readying the next scene's drawing failed: {e.Message}");
-                _warmSteps = new();
-            }
-        }
-        for (var n = 0; n < WarmupStepsPerFrame && _warmSteps.TryDequeue(out var step); n++)
-        {
-            try { step.Step(); }
-            catch (Exception e) { Log.Error($"Readying the next scene's drawing ({step.What}) failed: {e.Message}"); }
-        }
-        Rlgl.DrawRenderBatchActive();
-        _warm = _warmSteps.Count == 0;
+        if (_warmup?.RunFrame() == true) Rlgl.DrawRenderBatchActive();
     }
 
-    private Queue<(string, Action)> PlanWarmup(IReadOnlyList<SceneObject> roots)
+    private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
     {
         var renderers = new List<MeshRenderer>();
         Camera? camera = null;
         foreach (var root in roots) Collect(root, renderers, ref camera);
 
-        var steps = new Queue<(string, Action)>();
+        var steps = new Queue<Action>();
         var quality = _runtime.RenderSettings.ShadowQuality;
         if (quality != ShadowQuality.Off)
         {
-            steps.Enqueue(("the hard-shadow program", () => _hard ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: false), Shaders.WithShadows(Shaders.LitFragment, soft: false))));
-            steps.Enqueue(("the soft-shadow program", () => _soft ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: true), Shaders.WithShadows(Shaders.LitFragment, soft: true))));
+            steps.Enqueue(() => _hard ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: false), Shaders.WithShadows(Shaders.LitFragment, soft: false)));
+            steps.Enqueue(() => _soft ??= new LitProgram(Shaders.WithShadows(Shaders.LitVertex, soft: true), Shaders.WithShadows(Shaders.LitFragment, soft: true)));
             var size = Math.Clamp(_runtime.RenderSettings.ShadowMapSize, 256, 8192);
-            steps.Enqueue(("the shadow map", () =>
+            steps.Enqueue(() =>
             {
                 if (_shadow != null && _shadow.Size == size) return;
                 _shadow?.Dispose();
                 _shadow = new ShadowMap(size);
                 ForgetStillCasters();
-            }));
+            });
         }
         var meshes = renderers.Select(r => r.Mesh!).Distinct().ToList();
-        steps.Enqueue(("the meshes", () => meshes.ForEach(GpuResources.EnsureUploaded)));
+        steps.Enqueue(() => meshes.ForEach(GpuResources.EnsureUploaded));
         foreach (var texture in renderers.Select(r => r.DrawMaterial?.MainTexture).OfType<Texture>().Distinct())
-            steps.Enqueue(("a texture", () => GpuResources.Get(texture)));
+            steps.Enqueue(() => GpuResources.Get(texture));
         if (renderers.Count > 0)
         {
             renderers.Sort(BatchOrder.Instance.Comparison);
             var viewProjection = camera == null ? Matrix4x4.Identity : camera.ViewMatrix * camera.ProjectionMatrix;
-            steps.Enqueue(("drawing without shadows", () => DrawOutOfSight(renderers, _plain, viewProjection)));
+            steps.Enqueue(() => DrawOutOfSight(renderers, _plain, viewProjection));
             if (quality != ShadowQuality.Off)
             {
-                steps.Enqueue(("drawing with hard shadows", () => DrawOutOfSight(renderers, _hard, viewProjection)));
-                steps.Enqueue(("drawing with soft shadows", () => DrawOutOfSight(renderers, _soft, viewProjection)));
+                steps.Enqueue(() => DrawOutOfSight(renderers, _hard, viewProjection));
+                steps.Enqueue(() => DrawOutOfSight(renderers, _soft, viewProjection));
             }
         }
         return steps;

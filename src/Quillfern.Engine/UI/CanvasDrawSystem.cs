@@ -1,5 +1,4 @@
 using Quillfern.Engine.Core;
-using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 
@@ -18,9 +17,7 @@ public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
     private const int WarmupStepsPerFrame = 3;
     // Just above what drawing skips and still nothing on screen (it rounds to a transparent byte).
     private const float OutOfSightAlpha = 0.0015f;
-    private IReadOnlyList<SceneObject>? _warmRoots;
-    private Queue<Action>? _warmSteps;
-    private bool _warm;
+    private WarmupSteps? _warmup;
     private readonly Runtime _runtime;
     private readonly UiRenderer _ui = new();
     private bool _loaded;
@@ -49,41 +46,10 @@ public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
         _ui.Draw(_runtime.World, _runtime.Screen.Width, _runtime.Screen.Height);
     }
 
-    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots)
-    {
-        if (!ReferenceEquals(roots, _warmRoots))
-        {
-            _warmRoots = roots;
-            _warmSteps = null;
-            _warm = false;
-            return false;
-        }
-        if (!_warm) return false;
-        _warmRoots = null;
-        _warmSteps = null;
-        return true;
-    }
+    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots) =>
+        (_warmup ??= new WarmupSteps("the next scene's interface", WarmupStepsPerFrame, PlanWarmup)).IsReady(roots);
 
-    private void WarmUpWaitingScene()
-    {
-        if (_warmRoots == null || _warm) return;
-        if (_warmSteps == null)
-        {
-            try { _warmSteps = PlanWarmup(_warmRoots); }
-            catch (Exception e)
-            {
-                // Nothing is readied, and the scene's first frame does it all, as without a warm-up.
-                Log.Error($"Readying the next scene's interface failed: {e.Message}");
-                _warmSteps = new();
-            }
-        }
-        for (var n = 0; n < WarmupStepsPerFrame && _warmSteps.TryDequeue(out var step); n++)
-        {
-            try { step(); }
-            catch (Exception e) { Log.Error($"Readying the next scene's interface failed: {e.Message}"); }
-        }
-        _warm = _warmSteps.Count == 0;
-    }
+    private void WarmUpWaitingScene() => _warmup?.RunFrame();
 
     private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
     {

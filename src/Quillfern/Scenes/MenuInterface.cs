@@ -86,9 +86,17 @@ internal static class MenuInterface
     /// <summary>A switch: child 0 the on icon, child 1 the off icon, bound to one of the menu's switch operations.</summary>
     private static SceneObject Switch(SceneObject parent, string name, Vector2 offset, MenuController menu, string operation)
     {
+        var o = Switch(parent, name, offset);
+        o.GetComponent<UiButton>()!.Bind(menu, operation);
+        return o;
+    }
+
+    /// <summary>A switch whose press the caller binds.</summary>
+    private static SceneObject Switch(SceneObject parent, string name, Vector2 offset)
+    {
         var o = Rect(parent, name, Centre, offset, new Vector2(200f, 100f));
         o.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        o.AddComponent<UiButton>().Bind(menu, operation);
+        o.AddComponent<UiButton>();
         var on = Image(o, "On", Centre, Vector2.Zero, new Vector2(200f, 100f), Good, 50f);
         Image(on.Object, "Knob", Centre, new Vector2(50f, 0f), new Vector2(80f, 80f), Paper, 40f);
         Text(on.Object, "Caption", "ON", Centre, new Vector2(-40f, 0f), new Vector2(100f, 80f), 34f, Paper);
@@ -105,22 +113,25 @@ internal static class MenuInterface
     private static void FillSettings(SceneObject panel, MenuController menu, Runtime runtime)
     {
         var card = panel.Transform.Find("Card")?.Object ?? panel;
-        Label(card, "SoundLabel", "SOUND", 500f);
-        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 500f), menu, nameof(MenuController.SoundOnOff));
-        Label(card, "VibrationLabel", "VIBRATION", 380f);
-        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 380f), menu, nameof(MenuController.ViberationOnOff));
-        SteeringRow.Build(card, 210f);
+        Label(card, "SoundLabel", "SOUND", 520f);
+        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 520f), menu, nameof(MenuController.SoundOnOff));
+        Label(card, "VibrationLabel", "VIBRATION", 400f);
+        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 400f), menu, nameof(MenuController.ViberationOnOff));
+        Label(card, "GhostLabel", "GHOST", 280f);
+        var ghost = Switch(card, "GhostBtn", new Vector2(220f, 280f));
+        ghost.GetComponent<UiButton>()!.Bind(ghost.AddComponent<Records.GhostSwitch>(), nameof(Records.GhostSwitch.Toggle_Ghost));
+        SteeringRow.Build(card, 110f);
 
         var display = card.AddComponent<DisplaySwitches>(d =>
         {
             d.Settings = runtime.TryGetService<DisplaySettings>();
             d.Window = runtime.TryGetService<IGameWindow>();
         });
-        display.ShadowsCaption = ChoiceRow(card, "Shadows", "SHADOWS", 40f, display, nameof(DisplaySwitches.Cycle_Shadows));
-        display.FullscreenCaption = ChoiceRow(card, "Fullscreen", "FULL SCREEN", -80f, display, nameof(DisplaySwitches.Toggle_Fullscreen));
-        display.FrameRateCaption = ChoiceRow(card, "FrameRate", "FRAME RATE", -200f, display, nameof(DisplaySwitches.Cycle_FrameRate));
+        display.ShadowsCaption = ChoiceRow(card, "Shadows", "SHADOWS", -40f, display, nameof(DisplaySwitches.Cycle_Shadows));
+        display.FullscreenCaption = ChoiceRow(card, "Fullscreen", "FULL SCREEN", -160f, display, nameof(DisplaySwitches.Toggle_Fullscreen));
+        display.FrameRateCaption = ChoiceRow(card, "FrameRate", "FRAME RATE", -280f, display, nameof(DisplaySwitches.Cycle_FrameRate));
 
-        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -380f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
+        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -440f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
             menu, nameof(MenuController.Open_PrivacyPolicy), 46f);
     }
 

@@ -28,6 +28,8 @@ internal static class PlayInterface
         // Start: the whole screen is the play button.
         gm.StartPanel = TapPanel(canvas, "StartPanel", "TAP TO PLAY", gm);
         HoleRoundButton.Build(gm.StartPanel);
+        Text(gm.StartPanel, "RecordLine", "", Bottom, new Vector2(0f, 330f), new Vector2(940f, 70f), 44f, Paper, outline: 3f)
+            .Object.AddComponent<Records.StartRecordLine>();
         gm.ContinuePanel = TapPanel(canvas, "ContinuePanel", "TAP TO CONTINUE", gm);
 
         var play = Panel(canvas, "PlayPanel");
@@ -116,6 +118,8 @@ internal static class PlayInterface
         gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
         Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(150f, 150f), Color.White).Texture = CoinArt.Texture;
         Text(card, "Reward", "+50", Centre, new Vector2(80f, 10f), new Vector2(240f, 130f), 96f, Ink);
+        Text(card, "RecordLine", "", Top, new Vector2(0f, -315f), new Vector2(820f, 70f), 44f, Ink)
+            .Object.AddComponent<Records.WinRecordLine>();
         Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f).FocusFirst = true;
         gm.winPanel = panel;
 

@@ -67,6 +67,7 @@ internal static class PlayScene
             t.Color = new Color(1f, 1f, 1f, 0.45f);
         });
         supervisor.trail = trail;
+        BuildRecords(b);
 
         var managerObject = b.Create("GameManager");
         var gm = managerObject.AddComponent<GameManager>(g =>
@@ -104,6 +105,24 @@ internal static class PlayScene
 
         PlayInterface.Build(b, gm, supervisor, zones.Score, content);
         CoinsInterface.Build(b, gm, supervisor, texturePlane, content);
+    }
+
+    /// <summary>The run's timer and path, and the ghost of the level's fastest win.</summary>
+    private static void BuildRecords(SceneBuilder b)
+    {
+        b.Create("LevelRun").AddComponent<Records.LevelRunRecorder>();
+        var ghost = b.Create("Ghost");
+        var body = b.Create("Body", ghost);
+        body.Transform.LocalScale = new Vector3(BallTemplates.Radius * 2f);
+        body.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Sphere;
+            r.SharedMaterial = new Material("Ghost", Records.GhostLook.Colour);
+            // A ghost touches nothing and throws no shadow: only the real ball is in the world.
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+        });
+        ghost.AddComponent<Records.GhostBall>(g => g.Body = body);
     }
 
     private static void BuildCamera(SceneBuilder b, GameContent content)
