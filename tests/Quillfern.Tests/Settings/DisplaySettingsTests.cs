@@ -179,4 +179,27 @@ public sealed class DisplaySettingsTests : IDisposable
         Assert.Equal(9, changes);
         Assert.Equal(9, Clicks(s));
     }
+
+    [Fact]
+    public void The_display_rows_are_reached_and_used_with_the_keys_like_the_rest_of_the_card()
+    {
+        using var s = new GameSession(1, "0\n3 8");
+        var settings = new DisplaySettings();
+        s.Runtime.SetService(settings);
+        s.LoadPlayScene();
+        Tap(s, s.Runtime.World.Find("Canvas/SettingsButton")!);
+        s.Frames(12);
+        // Down from the first control, Enter on each, until the shadows row answers: it is on the card's key path.
+        s.Press(Engine.Input.Key.Tab);
+        var steps = 0;
+        while (settings.Shadows == ShadowChoice.Auto && steps++ < 10)
+        {
+            s.Press(Engine.Input.Key.Down);
+            s.Press(Engine.Input.Key.Enter);
+        }
+        Assert.Equal(ShadowChoice.Off, settings.Shadows);
+        s.Press(Engine.Input.Key.Down);
+        s.Press(Engine.Input.Key.Enter);
+        Assert.True(settings.Fullscreen);
+    }
 }
