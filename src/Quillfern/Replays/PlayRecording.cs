@@ -145,6 +145,8 @@ public sealed class PlayRecording
     private static void WriteAdverts(StringBuilder sb, HouseAdOptions ads)
     {
         sb.Append("0 ads load ").Append(ads.LoadDelaySeconds.ToString("R", Inv)).Append('\n');
+        if (ads.FirstInterstitialLoadDelaySeconds is float first) sb.Append("0 ads firstload ").Append(first.ToString("R", Inv)).Append('\n');
+        sb.Append("0 ads cap ").Append(ads.InterstitialMinIntervalSeconds.ToString("R", Inv)).Append('\n');
         sb.Append("0 ads fill ").Append(ads.FillRate.ToString("R", Inv)).Append('\n');
         sb.Append("0 ads close ").Append(ads.InterstitialCloseDelaySeconds.ToString("R", Inv)).Append('\n');
         sb.Append("0 ads watch ").Append(ads.RewardedSeconds.ToString("R", Inv)).Append('\n');
@@ -272,6 +274,8 @@ public sealed class PlayRecording
         switch (parts[0])
         {
             case "load": ads.LoadDelaySeconds = Seconds(value, bad); break;
+            case "firstload": ads.FirstInterstitialLoadDelaySeconds = Seconds(value, bad); break;
+            case "cap": ads.InterstitialMinIntervalSeconds = Seconds(value, bad); break;
             case "close": ads.InterstitialCloseDelaySeconds = Seconds(value, bad); break;
             case "watch": ads.RewardedSeconds = Seconds(value, bad); break;
             case "fill":
