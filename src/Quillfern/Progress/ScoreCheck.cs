@@ -14,10 +14,17 @@ public sealed class ScoreCheck : Component, ITriggerListener
 {
     public static int Score;
 
+    /// <summary>The score when this level was first started (a continue keeps it): what the level itself added is the rest.</summary>
+    public static int LevelStartScore;
+
     public UiText? ScoreText;
     public UiText? BestScoreText;
     private bool IsAnim;
     private Vector2 ScoreTextScale = new(1.3f, 1.3f);
+    private int _shownBest;
+
+    /// <summary>The stored best when this load started: a score above it is a new best.</summary>
+    public int BestAtStart { get; private set; }
 
     // The score's texts, made ahead for more points than one level holds, so a point scored in play
     // makes no new string; shared by every game in the process and only ever grown.
@@ -35,8 +42,18 @@ public sealed class ScoreCheck : Component, ITriggerListener
             // Made now rather than at the first point, which would add the component in play.
             if (ScoreText.Object.GetComponent<ScaleTween>() == null) ScoreText.Object.AddComponent<ScaleTween>();
         }
-        if (BestScoreText != null)
-            BestScoreText.Text = "BEST: " + Preferences.GetInt(PrefKeys.BestScore, 0).ToString(CultureInfo.InvariantCulture);
+        if (!GameManager._is_incomplete_level) LevelStartScore = Score;
+        BestAtStart = Preferences.GetInt(PrefKeys.BestScore, 0);
+        ShowBest(BestAtStart);
+    }
+
+    /// <summary>The best as the player sees it: the stored one, or the score once it goes past it.</summary>
+    public int Best => Math.Max(Preferences.GetInt(PrefKeys.BestScore, 0), Score);
+
+    private void ShowBest(int best)
+    {
+        _shownBest = best;
+        if (BestScoreText != null) BestScoreText.Text = "BEST: " + ScoreTextFor(best);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -54,6 +71,8 @@ public sealed class ScoreCheck : Component, ITriggerListener
     {
         Score += add;
         if (ScoreText != null) ScoreText.Text = ScoreTextFor(Score);
+        // Beating the best shows at once, not at the next load.
+        if (Score > _shownBest) ShowBest(Score);
         if (IsAnim) return;
         IsAnim = true;
         if (ScoreText != null)
@@ -78,7 +97,11 @@ public sealed class ScoreCheck : Component, ITriggerListener
 
     public void DeleteScore() => Score = 0;
 
-    internal static void ResetStatics() => Score = 0;
+    internal static void ResetStatics()
+    {
+        Score = 0;
+        LevelStartScore = 0;
+    }
 
     private static string ScoreTextFor(int score)
     {
