@@ -11,8 +11,8 @@ namespace Quillfern.Tests.Drawing;
 /// <summary>
 /// A play recorded in the window (--record) replays to the same end, digit for digit: headless and in the
 /// window again, and without touching the player's data folder. Once with the autopilot's finger, once
-/// played by hand with real X input: the daily gift, steering, a win, an advert closed by the player's
-/// click, a crash and a continue, another win.
+/// played by hand with real X input: the start-up advert closed by the player's click, the daily gift,
+/// steering, a win, a crash and a continue for a rewarded advert, another win.
 /// </summary>
 public sealed class RecordReplayWindowTests
 {
@@ -129,6 +129,19 @@ public sealed class RecordReplayWindowTests
         }
     }
 
+    private const string InterstitialShown = "Interstitial Ads Show";
+
+    private static Task CloseInterstitialAsync(LiveWindowGame game, int count) =>
+        CloseAdvertAsync(game, InterstitialShown, "HandleInterstitialClosed", count, HouseAdOptions.DefaultInterstitialCloseDelaySeconds + 0.4);
+
+    /// <summary>After NEXT: closes the interstitial if the network served one.</summary>
+    private static async Task CloseInterstitialIfShownAsync(LiveWindowGame game)
+    {
+        var before = game.Logged("HandleInterstitialClosed");
+        await Task.Delay(1500);
+        if (game.Logged(InterstitialShown) > before) await CloseInterstitialAsync(game, before + 1);
+    }
+
     [Fact]
     public async Task A_hand_played_window_recording_replays_to_the_same_end_headless_and_in_the_window()
     {
@@ -142,16 +155,21 @@ public sealed class RecordReplayWindowTests
         string recorded, log;
         await using (var game = LiveWindowGame.Start(display.Name, Path.Combine(root, "state"), Path.Combine(root, "looks"), [.. common, "--record", file]))
         {
-            // A new player: the daily gift first.
+            // A new player: the start-up advert, when it was ready in time, covers the daily gift; the
+            // player closes it, then claims the gift.
+            _ = await game.WaitForAsync("the start-up advert or the daily gift's CLAIM",
+                i => game.Logged(InterstitialShown) > 0 || TealButton(i) != null, TimeSpan.FromSeconds(60));
+            if (game.Logged(InterstitialShown) > 0) await CloseInterstitialAsync(game, 1);
             var claim = await WaitForTealButtonAsync(game, "the daily gift's CLAIM", TimeSpan.FromSeconds(60));
             await game.ClickAsync(claim.X, claim.Y);
             await game.WaitForAsync("the start screen", i => StartScreen(i) && TealButton(i) == null, TimeSpan.FromSeconds(20));
 
-            // Level 1: steer round the centre block along the right rim, then NEXT and the interstitial.
+            // Level 1: steer round the centre block along the right rim, then NEXT (and the interstitial,
+            // if the start-up one was not shown: the network serves one in 90 s).
             await StartAndSteerAsync(game, steer: true);
             var next = await WaitForTealButtonAsync(game, "the win panel's NEXT", TimeSpan.FromSeconds(60));
             await game.ClickAsync(next.X, next.Y);
-            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 1, HouseAdOptions.DefaultInterstitialCloseDelaySeconds + 0.4);
+            await CloseInterstitialIfShownAsync(game);
 
             // Level 2: no steering, so the ball breaks on the centre block; CONTINUE with the rewarded advert
             // watched to its end, then steer past the block this time and win.
@@ -166,7 +184,9 @@ public sealed class RecordReplayWindowTests
             await StartAndSteerAsync(game, steer: true);
             next = await WaitForTealButtonAsync(game, "level 2's win panel", TimeSpan.FromSeconds(60));
             await game.ClickAsync(next.X, next.Y);
-            await CloseAdvertAsync(game, "Interstitial Ads Show", "HandleInterstitialClosed", 2, HouseAdOptions.DefaultInterstitialCloseDelaySeconds + 0.4);
+            await CloseInterstitialIfShownAsync(game);
+            // Inside the network's 90 s cap: one interstitial in the whole play, and the rewarded one.
+            Assert.Equal(1, game.Logged(InterstitialShown));
 
             // Level 3's start screen: leave through the Back key's panel.
             await game.WaitForAsync("level 3's start screen", StartScreen, TimeSpan.FromSeconds(20));
