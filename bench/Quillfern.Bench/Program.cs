@@ -28,6 +28,8 @@ public static class Program
         ["render"] = () => { RenderBenchmark.Run(Console.Out); return 0; },
         // Needs a display; starts the built game and a bare Raylib program as child processes.
         ["startup"] = () => StartupBenchmark.Run(_args),
+        // The level server under load on loopback: push streams held, fan-out time, catalogue requests a second.
+        ["pushload"] = () => Server.PushLoadBenchmark.Run(_args),
     };
 
 

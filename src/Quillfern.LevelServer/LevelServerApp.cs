@@ -24,6 +24,20 @@ public static class LevelServerApp
         builder.Services.Configure<LevelServerOptions>(builder.Configuration.GetSection(LevelServerOptions.Section));
         if (configure != null) builder.Services.PostConfigure(configure);
         builder.Services.AddSingleton<PushHub>();
+        builder.Services.AddSingleton<CatalogueFileCache>();
+        var redis = builder.Configuration[$"{LevelServerOptions.Section}:{nameof(LevelServerOptions.Redis)}"];
+        var probe = new LevelServerOptions { Redis = redis };
+        configure?.Invoke(probe);
+        if (!string.IsNullOrWhiteSpace(probe.Redis))
+        {
+            builder.Services.AddSingleton<RedisPushFanout>();
+            builder.Services.AddSingleton<IPushFanout>(s => s.GetRequiredService<RedisPushFanout>());
+            builder.Services.AddHostedService(s => s.GetRequiredService<RedisPushFanout>());
+        }
+        else
+        {
+            builder.Services.AddSingleton<IPushFanout, InProcessPushFanout>();
+        }
         var app = builder.Build();
         // HEAD is GET without the body (Kestrel drops it), so a client can ask for the length and the type first.
         app.MapMethods(CataloguePath, [HttpMethods.Get, HttpMethods.Head], ServeCatalogue);
@@ -31,20 +45,24 @@ public static class LevelServerApp
         return app;
     }
 
-    private static async Task<IResult> ServeCatalogue(IOptions<LevelServerOptions> options, ILoggerFactory logs, CancellationToken token)
+    private static async Task<IResult> ServeCatalogue(HttpContext context, IOptions<LevelServerOptions> options, CatalogueFileCache cache,
+        ILoggerFactory logs, CancellationToken token)
     {
         var path = Path.IsPathRooted(options.Value.CatalogueFile)
             ? options.Value.CatalogueFile
             : Path.Combine(AppContext.BaseDirectory, options.Value.CatalogueFile);
         try
         {
-            // Read on every request, so a designer's new catalogue goes out without a restart.
-            var bytes = await File.ReadAllBytesAsync(path, token);
-            return Results.Bytes(bytes, ContentType);
+            var file = await cache.GetAsync(path, token);
+            // A shared cache (a CDN, a proxy) may keep the file a short while and must ask again after that;
+            // If-None-Match and If-Modified-Since are answered 304 by the result itself.
+            context.Response.Headers.CacheControl = $"public, max-age={Math.Max(0, options.Value.CatalogueMaxAgeSeconds)}";
+            return Results.Bytes(file.Bytes, ContentType, lastModified: file.LastModified, entityTag: file.ETag);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             logs.CreateLogger(typeof(LevelServerApp)).LogError("Cannot read the catalogue file {Path}: {Message}", path, e.Message);
+            context.Response.Headers.CacheControl = "no-store";
             return Results.Text("The level catalogue is unavailable.", ContentType, Encoding.UTF8, StatusCodes.Status500InternalServerError);
         }
     }

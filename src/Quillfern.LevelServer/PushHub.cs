@@ -4,13 +4,16 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
 
 namespace Quillfern.LevelServer;
 
 /// <summary>
 /// The push-message relay: each game keeps one server-sent-event stream open and is given a
-/// registration token on it; messages posted from this machine go to every open stream, or to the
-/// one whose token they name.
+/// registration token on it; messages posted by a sender (one holding the send key, or on this machine
+/// when no key is set) go to every open stream, or to the one whose token they name, through the
+/// instance's <see cref="IPushFanout"/>: straight to its own streams, or through Redis to every instance's.
 /// </summary>
 public sealed class PushHub
 {
@@ -23,10 +26,13 @@ public sealed class PushHub
 
     public int OpenStreams => _streams.Count;
 
+    /// <summary>The registration tokens of the streams open on this instance.</summary>
+    internal IReadOnlyList<string> Tokens => _streams.Values.Select(s => s.Token).ToArray();
+
     public static void Map(WebApplication app)
     {
         app.MapGet(StreamPath, (HttpContext context, PushHub hub) => hub.StreamAsync(context));
-        app.MapPost(SendPath, (HttpContext context, PushHub hub) => hub.SendAsync(context));
+        app.MapPost(SendPath, SendAsync);
     }
 
     private async Task StreamAsync(HttpContext context)
@@ -68,15 +74,34 @@ public sealed class PushHub
         }
     }
 
-    private async Task<IResult> SendAsync(HttpContext context)
+    private static async Task<IResult> SendAsync(HttpContext context, IPushFanout fanout, IOptions<LevelServerOptions> options)
     {
-        // Only this machine may post: the relay has no accounts.
-        var remote = context.Connection.RemoteIpAddress;
-        if (remote == null || !IPAddress.IsLoopback(remote)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+        var settings = options.Value;
+        if (!string.IsNullOrEmpty(settings.PushSendKey))
+        {
+            if (!HasKey(context.Request.Headers.Authorization.ToString(), settings.PushSendKey))
+            {
+                context.Response.Headers.WWWAuthenticate = "Bearer";
+                return Results.StatusCode(StatusCodes.Status401Unauthorized);
+            }
+        }
+        else
+        {
+            // No key set: only this machine may post, as the relay has no accounts.
+            var remote = context.Connection.RemoteIpAddress;
+            if (remote == null || !IPAddress.IsLoopback(remote)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+        }
+        if (context.Request.ContentLength > settings.PushMaxBodyBytes) return TooLarge(settings);
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = settings.PushMaxBodyBytes;
+
         PushRequest? request;
         try
         {
             request = await context.Request.ReadFromJsonAsync<PushRequest>(context.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return TooLarge(settings);
         }
         catch (Exception e) when (e is JsonException or BadHttpRequestException or InvalidOperationException)
         {
@@ -86,16 +111,45 @@ public sealed class PushHub
             return Results.BadRequest("\"from\" is required (at most 200 characters).");
 
         var payload = JsonSerializer.Serialize(new { from = request.From, data = request.Data });
-        var text = $"event: message\ndata: {payload}\n\n";
+        try
+        {
+            var reached = await fanout.PublishAsync(new PushMessage(payload, request.To), context.RequestAborted);
+            return reached.Instances is { } instances ? Results.Json(new { instances }) : Results.Json(new { delivered = reached.Delivered ?? 0 });
+        }
+        catch (PushBrokerUnavailableException e)
+        {
+            return Results.Text(e.Message, "text/plain; charset=utf-8", Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    /// <summary>Hands a message to this instance's streams (all, or the one its token names); the count reached.</summary>
+    public int Deliver(PushMessage message)
+    {
+        // A payload is one line of JSON; a line break (from a stranger on the broker) would forge stream events.
+        if (message.Payload.AsSpan().IndexOfAny('\r', '\n') >= 0) return 0;
+        var text = $"event: message\ndata: {message.Payload}\n\n";
         var delivered = 0;
         foreach (var (_, stream) in _streams)
         {
-            if (request.To != null && !CryptographicOperations.FixedTimeEquals(
-                    Encoding.UTF8.GetBytes(request.To), Encoding.UTF8.GetBytes(stream.Token))) continue;
+            if (message.To != null && !CryptographicOperations.FixedTimeEquals(
+                    Encoding.UTF8.GetBytes(message.To), Encoding.UTF8.GetBytes(stream.Token))) continue;
             if (stream.Queue.Writer.TryWrite(text)) delivered++;
         }
-        return Results.Json(new { delivered });
+        return delivered;
     }
+
+    // Both sides hashed first, so the comparison takes the same time whatever the lengths.
+    private static bool HasKey(string authorization, string key)
+    {
+        const string scheme = "Bearer ";
+        if (!authorization.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return false;
+        var given = SHA256.HashData(Encoding.UTF8.GetBytes(authorization[scheme.Length..].Trim()));
+        return CryptographicOperations.FixedTimeEquals(given, SHA256.HashData(Encoding.UTF8.GetBytes(key)));
+    }
+
+    private static IResult TooLarge(LevelServerOptions settings) =>
+        Results.Text($"A push message may be at most {settings.PushMaxBodyBytes} bytes.", "text/plain; charset=utf-8", Encoding.UTF8,
+            StatusCodes.Status413PayloadTooLarge);
 
     private static bool IsToken(string text) =>
         text.Length is >= 16 and <= 200 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');

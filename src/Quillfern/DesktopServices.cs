@@ -1,5 +1,6 @@
-using Quillfern.Engine.Desktop;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 
 namespace Quillfern;
 

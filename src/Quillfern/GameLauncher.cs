@@ -1,5 +1,7 @@
 using Quillfern.Engine.Audio;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
@@ -210,7 +212,7 @@ public static class GameLauncher
         // The autopilot and a plain input file (whose frames stand still under an advert) watch adverts to
         // their end, as a patient player would; a recorded play has its own viewer, or the player's clicks.
         Ads.HouseAdverts.Install(runtime, options.Settings.Ads, headless: false,
-            pilot != null || play is { IsRecordedPlay: false } ? new Engine.Desktop.Ads.PatientAdViewer() : null);
+            pilot != null || play is { IsRecordedPlay: false } ? new Engine.Hosting.Desktop.Ads.PatientAdViewer() : null);
         runtime.SetService(Services.Vibration.Device);
         var replay = play != null ? Replays.PlayReplayer.Start(runtime, scripted, play) : null;
         var recorder = options.RecordPath != null ? Replays.PlayRecorder.Start(runtime) : null;

@@ -1,4 +1,5 @@
 using Quillfern.Content;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Settings;
 using Quillfern.Engine.Storage;

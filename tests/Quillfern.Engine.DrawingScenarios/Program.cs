@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;

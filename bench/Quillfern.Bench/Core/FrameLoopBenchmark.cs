@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
 

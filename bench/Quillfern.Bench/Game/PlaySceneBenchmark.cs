@@ -1,7 +1,7 @@
 using Quillfern.Progress;
 using System.Diagnostics;
 using Quillfern.Engine.Device;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Levels;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Physics;
 using Quillfern.Engine.Scenes;

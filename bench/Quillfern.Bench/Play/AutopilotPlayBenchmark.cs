@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quillfern.Content;
 using Quillfern.Engine.Audio;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;

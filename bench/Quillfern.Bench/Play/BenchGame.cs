@@ -1,6 +1,6 @@
 using Quillfern.Content;
 using Quillfern.Engine.Audio;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Storage;
 using Quillfern.Progress;

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Core;
 using Quillfern.Progress;
 using Quillfern.Content;
 using System.Diagnostics;

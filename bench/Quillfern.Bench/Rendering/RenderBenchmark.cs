@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;

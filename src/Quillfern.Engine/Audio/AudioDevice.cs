@@ -1,5 +1,5 @@
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 
 namespace Quillfern.Engine.Audio;
 

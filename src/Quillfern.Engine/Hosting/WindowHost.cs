@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.UI;
@@ -157,7 +159,7 @@ public sealed class WindowHost : IDisposable
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
         if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
         // Without a clipboard tool on the desktop, the window's own clipboard serves.
-        if (Runtime.TryGetService<Desktop.IClipboard>() == null) Runtime.SetService<Desktop.IClipboard>(new RaylibClipboard());
+        if (Runtime.TryGetService<Platform.IClipboard>() == null) Runtime.SetService<Platform.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
         if (_options.LiveInput)
         {

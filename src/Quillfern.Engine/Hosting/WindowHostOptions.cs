@@ -1,3 +1,5 @@
+using Quillfern.Engine.Core;
+
 namespace Quillfern.Engine.Hosting;
 
 /// <summary>How the window host opens its window, and an optional screenshot run.</summary>

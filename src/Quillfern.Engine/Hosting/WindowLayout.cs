@@ -1,3 +1,5 @@
+using Quillfern.Engine.Core;
+
 namespace Quillfern.Engine.Hosting;
 
 /// <summary>

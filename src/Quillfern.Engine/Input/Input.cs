@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 
 namespace Quillfern.Engine.Input;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.Rendering;
@@ -38,10 +38,10 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix => CameraMath.Perspective(FieldOfView, Aspect, Near, Far);
 
     /// <summary>The ray from the camera through a pixel of the screen.</summary>
-    public Physics.Ray ScreenPointToRay(Vector2 pixels)
+    public Mathematics.Ray ScreenPointToRay(Vector2 pixels)
     {
         var (o, d) = CameraMath.ScreenRay(ViewMatrix, ProjectionMatrix, pixels, ViewportWidth, ViewportHeight);
-        return new Physics.Ray(o, d);
+        return new Mathematics.Ray(o, d);
     }
 
     /// <summary>The pixel a world point lands on; z is its distance in front of the camera (negative behind).</summary>

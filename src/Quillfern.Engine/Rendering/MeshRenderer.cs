@@ -1,3 +1,4 @@
+using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.Rendering;

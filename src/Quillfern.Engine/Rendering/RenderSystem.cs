@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.UI;
 using Raylib_cs;
 using Color = Quillfern.Engine.Rendering.Color;
@@ -107,7 +108,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     /// </summary>
     private Matrix4x4 VibrationJolt(int width, int height)
     {
-        var vibrator = _runtime.TryGetService<Desktop.IVibrator>();
+        var vibrator = _runtime.TryGetService<Platform.IVibrator>();
         if (vibrator == null) return Matrix4x4.Identity;
         var strength = vibrator.IntensityAt(DateTimeOffset.UtcNow);
         if (strength <= 0f) return Matrix4x4.Identity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillfern.Engine.Mathematics;
 
 namespace Quillfern.Engine.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Timing;
 
 namespace Quillfern.Engine.Scenes;

@@ -1,4 +1,4 @@
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using System.Numerics;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Timing;

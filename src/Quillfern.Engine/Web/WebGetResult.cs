@@ -12,6 +12,12 @@ public sealed record WebGetResult(string? Error, string Text, int StatusCode)
     /// <summary>The body as it came, for callers with a decoding rule of their own; empty on failure.</summary>
     public byte[] Body { get; init; } = Array.Empty<byte>();
 
+    /// <summary>The response's entity tag (ETag header), as sent; null when it had none.</summary>
+    public string? ETag { get; init; }
+
+    /// <summary>A conditional request was answered "304 Not Modified": the caller's own copy is current; no body.</summary>
+    public bool NotModified { get; init; }
+
     public static WebGetResult Failure(string error, int statusCode = 0) => new(error, "", statusCode);
 
     public static WebGetResult Success(string text, int statusCode) => new(null, text, statusCode);

@@ -25,26 +25,32 @@ public sealed class WebGetService
     public WebGetService(HttpClient client) => _client = client;
 
     /// <summary>Starts a GET. An address that is not an absolute http or https one gives a failed request at once.</summary>
-    public WebRequest Get(Uri address, TimeSpan timeout, int maxBytes)
+    public WebRequest Get(Uri address, TimeSpan timeout, int maxBytes) => Get(address, timeout, maxBytes, ifNoneMatch: null);
+
+    /// <summary>
+    /// A conditional GET: with <paramref name="ifNoneMatch"/> (an entity tag the caller kept with its copy), a
+    /// "304 Not Modified" answer is a success with <see cref="WebGetResult.NotModified"/> set and no body.
+    /// </summary>
+    public WebRequest Get(Uri address, TimeSpan timeout, int maxBytes, string? ifNoneMatch)
     {
         if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
-        return Start(address, timeout, maxBytes);
+        return Start(address, timeout, maxBytes, ifNoneMatch);
     }
 
-    private WebRequest Start(Uri address, TimeSpan timeout, int maxBytes)
+    private WebRequest Start(Uri address, TimeSpan timeout, int maxBytes, string? ifNoneMatch = null)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout));
         if (!IsWebAddress(address))
             return new WebRequest(address, Task.FromResult(WebGetResult.Failure($"{Describe(address)} is not a web address; only http and https are fetched.")));
-        return new WebRequest(address, Task.Run(() => FetchGuardedAsync(address, timeout, maxBytes)));
+        return new WebRequest(address, Task.Run(() => FetchGuardedAsync(address, timeout, maxBytes, ifNoneMatch)));
     }
 
-    private async Task<WebGetResult> FetchGuardedAsync(Uri address, TimeSpan timeout, int maxBytes)
+    private async Task<WebGetResult> FetchGuardedAsync(Uri address, TimeSpan timeout, int maxBytes, string? ifNoneMatch)
     {
         try
         {
-            return await FetchAsync(address, timeout, maxBytes).ConfigureAwait(false);
+            return await FetchAsync(address, timeout, maxBytes, ifNoneMatch).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -59,7 +65,7 @@ public sealed class WebGetService
     /// </summary>
     public WebRequest Probe(Uri address, TimeSpan timeout) => Start(address, timeout, maxBytes: -1);
 
-    private async Task<WebGetResult> FetchAsync(Uri address, TimeSpan timeout, int maxBytes)
+    private async Task<WebGetResult> FetchAsync(Uri address, TimeSpan timeout, int maxBytes, string? ifNoneMatch)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
@@ -68,6 +74,13 @@ public sealed class WebGetService
             for (var redirects = 0; ; redirects++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
+                // A tag that is not a valid entity tag is not sent: the request is then an ordinary GET.
+                var conditional = false;
+                if (ifNoneMatch != null && System.Net.Http.Headers.EntityTagHeaderValue.TryParse(ifNoneMatch, out var sent))
+                {
+                    request.Headers.IfNoneMatch.Add(sent);
+                    conditional = true;
+                }
                 using var response = await _client
                     .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                     .ConfigureAwait(false);
@@ -87,6 +100,9 @@ public sealed class WebGetService
                     current = next;
                     continue;
                 }
+                var tag = response.Headers.ETag?.ToString();
+                if (status == 304 && conditional)
+                    return WebGetResult.Success("", status) with { NotModified = true, ETag = tag ?? ifNoneMatch };
                 if (!response.IsSuccessStatusCode)
                     return WebGetResult.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd() + ".", status);
                 if (maxBytes < 0) return WebGetResult.Success("", status); // a probe: the headers say enough
@@ -95,7 +111,7 @@ public sealed class WebGetService
                 var bytes = await ReadCappedAsync(body, maxBytes, cts.Token).ConfigureAwait(false);
                 if (bytes == null)
                     return WebGetResult.Failure($"The response body is larger than {maxBytes} bytes.", status);
-                return WebGetResult.Success(DecodeUtf8(bytes), status) with { Body = bytes };
+                return WebGetResult.Success(DecodeUtf8(bytes), status) with { Body = bytes, ETag = tag };
             }
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Platform.Ads;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
 using Quillfern.Game;

@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Rendering;
 using Quillfern.Settings;
 
@@ -22,7 +22,7 @@ public static class HouseAdverts
     /// Installs the network. Headless, unset waits are zero and a patient viewer watches every advert
     /// to its end, so nothing waits for a click that cannot come; in the window the player clicks.
     /// </summary>
-    public static HouseAdNetwork Install(Engine.Hosting.Runtime runtime, AdSettings settings, bool headless, IAdViewer? viewer = null)
+    public static HouseAdNetwork Install(Engine.Core.Runtime runtime, AdSettings settings, bool headless, IAdViewer? viewer = null)
     {
         var options = Options(settings, headless);
         var network = HouseAdNetwork.Install(runtime, options);

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;

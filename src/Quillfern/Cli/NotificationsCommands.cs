@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Microsoft.Data.Sqlite;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
 
 namespace Quillfern.Cli;
 

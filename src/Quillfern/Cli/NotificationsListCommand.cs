@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Platform;
 
 namespace Quillfern.Cli;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Quillfern.Ads;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
 using Quillfern.Levels;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quillfern.Engine.Device;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;

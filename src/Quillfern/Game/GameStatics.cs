@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Levels;
 using Quillfern.Look;
 using Quillfern.Services;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Physics;
 using Quillfern.Engine.Rendering;

@@ -44,10 +44,21 @@ public sealed class CatalogueLoader
 
     public CatalogueSource Source => _source;
 
-    public WebRequest Start() => _web.Get(_source.Address, _source.Timeout, _source.MaxBytes);
+    /// <summary>Starts the download; with a stored copy, as a conditional request that its tag answers.</summary>
+    public WebRequest Start(StoredCatalogue? stored = null) => _web.Get(_source.Address, _source.Timeout, _source.MaxBytes, stored?.ETag);
 
-    public CatalogueChoice Decide(WebGetResult result)
+    public CatalogueChoice Decide(WebGetResult result, StoredCatalogue? stored = null)
     {
+        if (result.Succeeded && result.NotModified)
+        {
+            if (stored == null)
+                return Shipped($"Level catalogue from {_source.Address} rejected: the server answered 304 Not Modified to a request that named no copy. Using the shipped catalogue.");
+            // Checked again: this build of the game may have other templates than the one that stored it.
+            var storedFaults = CatalogueValidator.Validate(stored.Text, _templateCount.Value, maxFaults: 1);
+            if (storedFaults.Count > 0)
+                return Shipped($"Level catalogue from {_source.Address} unchanged, but the stored copy is rejected: {storedFaults[0]}. Using the shipped catalogue.");
+            return new CatalogueChoice(stored.Text, true, null) { ETag = stored.ETag, NotModified = true };
+        }
         if (!result.Succeeded)
             return Shipped($"Level catalogue download from {_source.Address} failed: {Sentence(result.Error!)} Using the shipped catalogue.");
         if (!CatalogueText.TryDecode(result.Body, out var text, out var undecodable))
@@ -56,14 +67,14 @@ public sealed class CatalogueLoader
         if (faults.Count > 0)
             return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
         // Stored without its final line break: the text then holds exactly the lines that were checked.
-        return new CatalogueChoice(LevelCatalogue.WithoutFinalLineBreak(text), true, null);
+        return new CatalogueChoice(LevelCatalogue.WithoutFinalLineBreak(text), true, null) { ETag = result.ETag };
     }
 
     /// <summary>Start and decide in one, for callers off the frame loop (tools, tests).</summary>
-    public async Task<CatalogueChoice> LoadAsync()
+    public async Task<CatalogueChoice> LoadAsync(StoredCatalogue? stored = null)
     {
-        var result = await Start().Completion.ConfigureAwait(false);
-        return Decide(result);
+        var result = await Start(stored).Completion.ConfigureAwait(false);
+        return Decide(result, stored);
     }
 
     /// <summary>The shipped copy with a reason, for a request that could not even be started or read.</summary>

@@ -1,8 +1,8 @@
 using Quillfern.Content;
 using System.Collections;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Device;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
@@ -58,35 +58,38 @@ public sealed class LoadingScreenController : Component
     {
         yield return null;
         string text;
+        string? etag = null;
         if (Loader != null)
         {
-            var started = Start(Loader);
+            var stored = StoredCatalogue.Read();
+            var started = Start(Loader, stored);
             if (started.Request != null) yield return started.Request.Completion;
-            var choice = Decide(Loader, started);
+            var choice = Decide(Loader, started, stored);
             choice.WriteLog();
             text = choice.Text;
+            etag = choice.ETag;
         }
         else
         {
             text = ContentResources.ShippedCatalogue();
         }
-        Preferences.SetString(PrefKeys.AllLevelText, text);
+        StoredCatalogue.Write(text, etag);
         Preferences.SetInt(PrefKeys.FromStarting, 1);
         PlaySceneLoad = Runtime.Scenes.LoadInBackground(GameManager.PlaySceneName);
     }
 
     // Nothing a request does may keep the start-up from reaching the play scene: any fault ends in the shipped copy.
-    private static (WebRequest? Request, Exception? Fault) Start(CatalogueLoader loader)
+    private static (WebRequest? Request, Exception? Fault) Start(CatalogueLoader loader, StoredCatalogue? stored)
     {
-        try { return (loader.Start(), null); }
+        try { return (loader.Start(stored), null); }
         catch (Exception e) { return (null, e); }
     }
 
-    private static CatalogueChoice Decide(CatalogueLoader loader, (WebRequest? Request, Exception? Fault) started)
+    private static CatalogueChoice Decide(CatalogueLoader loader, (WebRequest? Request, Exception? Fault) started, StoredCatalogue? stored)
     {
         try
         {
-            return started.Request == null ? loader.Failed(started.Fault!) : loader.Decide(started.Request.Result);
+            return started.Request == null ? loader.Failed(started.Fault!) : loader.Decide(started.Request.Result, stored);
         }
         catch (Exception e)
         {

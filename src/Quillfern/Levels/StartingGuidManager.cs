@@ -1,5 +1,5 @@
 using System.Collections;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
 using Quillfern.Game;

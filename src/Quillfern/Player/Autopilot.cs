@@ -155,10 +155,10 @@ public sealed class Autopilot
     /// <summary>The day's gift panel covers the start panel: claim it as a player would, then wait for it to close.</summary>
     private bool ClaimTodaysGift()
     {
-        var gift = Engine.Hosting.Runtime.Current.World.FindFirst<Progress.DailyReward>();
+        var gift = Engine.Core.Runtime.Current.World.FindFirst<Progress.DailyReward>();
         if (gift?.RewardPanel is not { ActiveSelf: true }) return false;
         if (gift.Claimed || gift.claimButton?.GetComponent<Engine.UI.UiRect>() is not { } button) return true;
-        var canvas = Engine.Hosting.Runtime.Current.World.FindFirst<Engine.UI.Canvas>();
+        var canvas = Engine.Core.Runtime.Current.World.FindFirst<Engine.UI.Canvas>();
         if (canvas == null) return true;
         if (_giftTapDown) _finger.Release();
         else _finger.Press(canvas.CanvasToPixel(button.Rect.Center));

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;

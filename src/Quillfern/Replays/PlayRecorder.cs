@@ -1,7 +1,7 @@
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Storage;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Input;
 
 namespace Quillfern.Replays;

@@ -1,4 +1,5 @@
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;

@@ -21,7 +21,7 @@ internal sealed class GameContent
     /// load finds them made instead of holding up the start-up scene's frames. The scene objects,
     /// materials and textures are still made on the main thread, when the play scene first loads.
     /// </summary>
-    public static void PrepareInBackground(Engine.Hosting.Runtime runtime)
+    public static void PrepareInBackground(Engine.Core.Runtime runtime)
     {
         if (ShippedContent.IsValueCreated) return;
         runtime.Background.Prepare("prepare the game's content", () =>

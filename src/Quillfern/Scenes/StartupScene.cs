@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quillfern.Engine.Desktop;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Settings;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Scenes;
 

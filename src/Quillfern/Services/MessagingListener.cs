@@ -1,6 +1,6 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Services;

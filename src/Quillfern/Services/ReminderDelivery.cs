@@ -1,5 +1,5 @@
 using System.Collections;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;

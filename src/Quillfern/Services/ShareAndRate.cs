@@ -1,5 +1,6 @@
 using System.Collections;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;

@@ -1,4 +1,4 @@
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
 using Quillfern.Engine.UI;

@@ -1,6 +1,7 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting;
 
 namespace Quillfern.Services;
 

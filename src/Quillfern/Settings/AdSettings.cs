@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 
 namespace Quillfern.Settings;
 

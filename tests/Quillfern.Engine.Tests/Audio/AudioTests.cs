@@ -1,5 +1,6 @@
 using System.Text;
 using Quillfern.Engine.Audio;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
 

@@ -1,4 +1,5 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Tests.Storage;
 
 namespace Quillfern.Engine.Tests.Desktop;

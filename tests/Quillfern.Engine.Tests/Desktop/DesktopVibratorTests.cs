@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Diagnostics;
 
 namespace Quillfern.Engine.Tests.Desktop;

@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
 
 namespace Quillfern.Engine.Tests.Desktop;
 

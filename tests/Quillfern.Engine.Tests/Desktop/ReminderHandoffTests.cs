@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 
 namespace Quillfern.Engine.Tests.Desktop;
 

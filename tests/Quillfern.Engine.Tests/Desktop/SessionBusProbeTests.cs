@@ -1,4 +1,5 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 
 namespace Quillfern.Engine.Tests.Desktop;
 

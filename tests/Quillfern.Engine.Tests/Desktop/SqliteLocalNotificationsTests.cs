@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
 
 namespace Quillfern.Engine.Tests.Desktop;

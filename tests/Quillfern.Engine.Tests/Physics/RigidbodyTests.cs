@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.Physics;
 using Quillfern.Engine.Scenes;
 

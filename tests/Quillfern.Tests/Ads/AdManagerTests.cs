@@ -1,5 +1,5 @@
 using Quillfern.Ads;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quillfern.Ads;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Game;
 using Quillfern.Levels;

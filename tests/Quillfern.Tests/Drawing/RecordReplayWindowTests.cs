@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Storage;
 using Quillfern.Progress;
 using Quillfern.TestSupport;

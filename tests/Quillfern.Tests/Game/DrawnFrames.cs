@@ -1,4 +1,4 @@
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Core;
 
 namespace Quillfern.Tests.Game;
 

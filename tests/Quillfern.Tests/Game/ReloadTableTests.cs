@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using System.Numerics;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Rendering;

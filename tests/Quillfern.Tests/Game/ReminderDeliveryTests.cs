@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.UI;
 using Quillfern.Services;
 

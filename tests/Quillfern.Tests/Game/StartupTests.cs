@@ -1,7 +1,7 @@
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Platform;
 using Quillfern.Content;
 using System.Diagnostics;
-using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Web;

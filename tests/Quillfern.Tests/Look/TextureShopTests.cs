@@ -40,7 +40,7 @@ public sealed class TextureShopTests : IDisposable
     private void TapTexture(int n) => _s.TapOn(_s.Find($"Canvas/ShopPanel/Card/Grid/Texture{n}"));
 
     private static Dictionary<string, string> Stored() =>
-        ((PreferenceStore)Engine.Hosting.Runtime.Current.GetService<IPreferenceStore>()).ReadAll().ToDictionary(e => e.Key, e => e.Value.ToString()!);
+        ((PreferenceStore)Engine.Core.Runtime.Current.GetService<IPreferenceStore>()).ReadAll().ToDictionary(e => e.Key, e => e.Value.ToString()!);
 
     [Fact]
     public void AFreshInstallationShowsEveryPriceAndCoinNoBadgeAndWritesEveryLockKey()

@@ -1,5 +1,5 @@
 using Quillfern.Engine.Audio;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;

@@ -1,4 +1,4 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Services;
 using Quillfern.Settings;
 using Quillfern.Tests.Game;

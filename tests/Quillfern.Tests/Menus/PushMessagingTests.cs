@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Scenes;
 using Quillfern.Services;
 using Quillfern.Tests.Game;

@@ -1,4 +1,5 @@
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Scenes;
 using Quillfern.Settings;
 using Quillfern.Engine.Storage;
@@ -25,7 +26,7 @@ public sealed class ShareAndRateTests
         return s;
     }
 
-    private static ShareAndRate Rater => Quillfern.Engine.Hosting.Runtime.Current.World.Find("ShareAndRate")!.GetComponent<ShareAndRate>()!;
+    private static ShareAndRate Rater => Quillfern.Engine.Core.Runtime.Current.World.Find("ShareAndRate")!.GetComponent<ShareAndRate>()!;
 
     private static IReadOnlyList<string> Opened(GameSession s) => ((RecordingOpener)s.Runtime.GetService<DesktopOpener>()).Opened;
 

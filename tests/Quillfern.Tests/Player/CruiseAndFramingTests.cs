@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Platform.Ads;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.UI;
 using Quillfern.Game;

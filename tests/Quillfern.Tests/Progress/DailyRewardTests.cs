@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Storage;

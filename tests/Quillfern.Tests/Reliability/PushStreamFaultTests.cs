@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Desktop;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 
 namespace Quillfern.Tests.Reliability;
 

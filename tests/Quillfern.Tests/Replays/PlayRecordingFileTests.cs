@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Quillfern.Engine.Desktop.Ads;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Input;
 using Quillfern.Progress;
 using Quillfern.Replays;

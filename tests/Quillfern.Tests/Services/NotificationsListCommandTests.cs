@@ -1,7 +1,7 @@
 using Quillfern.Cli;
 using System.Globalization;
 
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Hosting.Desktop;
 
 namespace Quillfern.Tests.Services;
 

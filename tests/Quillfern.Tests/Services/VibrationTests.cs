@@ -1,7 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Desktop;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting.Desktop;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting;
 using Quillfern.Services;
 
 namespace Quillfern.Tests.Services;

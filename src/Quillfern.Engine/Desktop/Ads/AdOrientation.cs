@@ -1,8 +1,0 @@
-namespace Quillfern.Engine.Desktop.Ads;
-
-/// <summary>The screen orientation an adaptive banner size is worked out for.</summary>
-public enum AdOrientation
-{
-    Portrait,
-    Landscape,
-}

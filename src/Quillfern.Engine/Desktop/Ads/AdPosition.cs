@@ -1,8 +1,0 @@
-namespace Quillfern.Engine.Desktop.Ads;
-
-/// <summary>Where a banner is anchored on the screen.</summary>
-public enum AdPosition
-{
-    Bottom,
-    Top,
-}

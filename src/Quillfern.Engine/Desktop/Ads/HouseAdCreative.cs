@@ -1,6 +1,0 @@
-using Quillfern.Engine.Rendering;
-
-namespace Quillfern.Engine.Desktop.Ads;
-
-/// <summary>One house advert: what the card says and its colours.</summary>
-public sealed record HouseAdCreative(string Title, string Body, Color Background, Color Accent);

@@ -1,8 +1,0 @@
-namespace Quillfern.Engine.Desktop;
-
-public enum VibrationCallKind
-{
-    OneShot,
-    Pattern,
-    Cancel,
-}

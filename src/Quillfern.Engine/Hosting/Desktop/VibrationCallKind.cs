@@ -1,0 +1,8 @@
+namespace Quillfern.Engine.Hosting.Desktop;
+
+public enum VibrationCallKind
+{
+    OneShot,
+    Pattern,
+    Cancel,
+}
