@@ -34,7 +34,7 @@ public static class HouseAdverts
     public const float DefaultInterstitialMinIntervalSeconds = 90f;
 
     /// <summary>The window's first interstitial load of a start, quick enough to be ready when the play scene offers it.</summary>
-    public const float DefaultFirstInterstitialLoadDelaySeconds = 0.25f;
+    public const float DefaultFirstInterstitialLoadDelaySeconds = 0f;
 
     public static HouseAdOptions Options(AdSettings settings, bool headless)
     {

@@ -168,9 +168,9 @@ public sealed class AdManagerTests
     }
 
     [Theory]
-    [InlineData(false, null, 90f, 0.25f)]
+    [InlineData(false, null, 90f, 0f)]
     [InlineData(true, null, 0f, null)]
-    [InlineData(false, "30", 30f, 0.25f)]
+    [InlineData(false, "30", 30f, 0f)]
     [InlineData(true, "30", 30f, null)]
     public void The_window_caps_interstitials_at_one_in_90_seconds_unless_set(bool headless, string? cap, float expectedCap, float? expectedFirstLoad)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quillfern.Engine.Desktop.Ads;
-using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Platform.Ads;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.UI;
 using Quillfern.Game;
