@@ -1,6 +1,7 @@
+using System.Numerics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
-using System.Numerics;
+using Quillfern.Engine.UI;
 using Quillfern.Game;
 using Quillfern.Levels;
 
@@ -9,7 +10,8 @@ namespace Quillfern.Player;
 /// <summary>
 /// Widens the main camera's view in a narrow window so the whole width of the track stays on the screen
 /// where the ball rolls, and a ball held against either rim at the camera's closest stays wholly in the
-/// view; a wide window keeps the set field of view.
+/// view; a wide window keeps the set field of view. It also says how far ahead the ball may roll before
+/// it would reach the interface along the top of the screen: the ball is held back there.
 /// </summary>
 public sealed class TrackFraming : Component, ILateUpdatable
 {
@@ -28,9 +30,26 @@ public sealed class TrackFraming : Component, ILateUpdatable
     /// <summary>The share of the view's half-width (and half-height) kept clear round a ball at its extremes.</summary>
     public float Margin = 0.04f;
 
-    private Camera? _camera;
+    /// <summary>The interface drawn over the top of the play view during a run (level bar, score, best).</summary>
+    public UiRect[] Covering = Array.Empty<UiRect>();
 
-    protected override void Start() => _camera = GetComponent<Camera>();
+    private Camera? _camera;
+    private Canvas? _canvas;
+
+    private float _tanHalf = MathF.Tan(32f * MathF.PI / 180f);
+
+    protected override void Start()
+    {
+        _camera = GetComponent<Camera>();
+        _canvas = Covering.Length == 0 ? null : FindCanvas(Covering[0].Transform);
+    }
+
+    private static Canvas? FindCanvas(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.Object.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
 
     public void LateUpdate()
     {
@@ -42,6 +61,44 @@ public sealed class TrackFraming : Component, ILateUpdatable
         var tanHalf = MathF.Max(MathF.Tan(BaseFieldOfView * MathF.PI / 360f), tanAcross / aspect);
         tanHalf = MathF.Max(tanHalf, BallAtClosestTan(aspect));
         _camera.FieldOfView = 2f * MathF.Atan(tanHalf) * 180f / MathF.PI;
+        _tanHalf = tanHalf;
+    }
+
+    /// <summary>
+    /// The farthest a ball at this height may be ahead of the camera with its whole outline below
+    /// <see cref="Covering"/> (and the margin): the further ahead, the higher up the screen, so it is
+    /// found by halving the range.
+    /// </summary>
+    public float ReachFor(float ballY)
+    {
+        if (_canvas == null) return PlayTuning.CameraReach;
+        var tanHalf = _tanHalf;
+        var depth = 0f;
+        foreach (var rect in Covering)
+            if (rect.Object.ActiveInHierarchy) depth = MathF.Max(depth, _canvas.Size.Y - rect.Rect.Y);
+        // As a share of the half-height, from the middle of the view up to the interface's edge.
+        var height = Screen.Height;
+        var edge = 1f - 2f * (depth * _canvas.ScaleFactor) / MathF.Max(1f, height);
+        var limit = (edge - Margin) * tanHalf;
+        if (TopTan(PlayTuning.CameraReach, ballY) <= limit) return PlayTuning.CameraReach;
+        float near = PlayTuning.CameraLead, far = PlayTuning.CameraReach;
+        if (TopTan(near, ballY) > limit) return near;
+        for (var i = 0; i < 24; i++)
+        {
+            var mid = 0.5f * (near + far);
+            if (TopTan(mid, ballY) <= limit) near = mid; else far = mid;
+        }
+        return near;
+    }
+
+    /// <summary>The tangent above the view's middle of the top of a ball at this lead and height.</summary>
+    private float TopTan(float lead, float ballY)
+    {
+        var eye = Transform.Position;
+        var r = TrackGeometry.BallRadius;
+        var v = new Vector3(0f, ballY, eye.Z + lead) - eye;
+        var (y, z) = (Vector3.Dot(v, Transform.Up), Vector3.Dot(v, Transform.Forward));
+        return MathF.Tan(MathF.Atan2(y, z) + MathF.Asin(MathF.Min(1f, r / MathF.Sqrt(y * y + z * z))));
     }
 
     /// <summary>

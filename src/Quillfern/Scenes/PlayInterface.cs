@@ -53,6 +53,17 @@ internal static class PlayInterface
         gm.diePanel!.AddComponent<ScorePanelHooks>(h => { h.Score = scoreCheck; h.ClearOnLeave = true; });
     }
 
+    /// <summary>What covers the top of the play view during a run: the level bar, the score and the best.</summary>
+    public static UiRect[] RunCovering(GameManager gm)
+    {
+        var rects = new List<UiRect>();
+        var bar = gm.DistenceTipFill?.Transform.Parent?.Object.GetComponent<UiRect>();
+        if (bar != null) rects.Add(bar);
+        foreach (var name in new[] { "ScoreText", "BestScoreText" })
+            if (gm.PlayPanel?.Transform.Find(name)?.Object.GetComponent<UiRect>() is { } rect) rects.Add(rect);
+        return rects.ToArray();
+    }
+
     private static void BuildLevelBar(SceneObject canvas, GameManager gm)
     {
         var bar = Rect(canvas, "LevelBar", Top, new Vector2(0f, -170f), new Vector2(820f, 110f));

@@ -63,14 +63,17 @@ public sealed class BallInViewTests
     }
 
     /// <summary>Checks the ball (and, if asked, a ball on either rim at the camera's closest) in every game area; the faults found.</summary>
-    private static void Check(Runtime runtime, string when, bool rims, List<string> faults)
+    private static void Check(Runtime runtime, string when, bool rims, List<string> faults) =>
+        Check(runtime, when, rims, faults, Areas());
+
+    private static void Check(Runtime runtime, string when, bool rims, List<string> faults, IEnumerable<(int W, int H)> areas)
     {
         var cam = Camera.Main!;
         var framing = cam.GetComponent<TrackFraming>()!;
         var ball = BallController.Instance!;
         var interfaceUnits = InterfaceDepthUnits(runtime);
         var (w0, h0) = (runtime.Screen.Width, runtime.Screen.Height);
-        foreach (var (w, h) in Areas())
+        foreach (var (w, h) in areas)
         {
             runtime.Screen.SetSize(w, h);
             framing.LateUpdate();
@@ -120,5 +123,43 @@ public sealed class BallInViewTests
             Check(host.Runtime, $"frame {host.Runtime.Clock.FrameCount}", rims: false, faults);
         });
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    [Fact]
+    public void A_ball_pushed_far_ahead_is_held_below_the_interface_in_every_shape()
+    {
+        var faults = new List<string>();
+        foreach (var (w, h) in Areas())
+        {
+            using var s = new Game.GameSession(1, "0\n0 0 0 0 0 0 0 0");
+            s.Runtime.Screen.SetSize(w, h);
+            s.LoadPlayScene();
+            foreach (var o in s.Runtime.World.FindAllWithTag("Obstacle")) s.Runtime.World.Destroy(o);
+            s.Frames(1);
+            s.Tap(new Vector2(w * 0.5f, h * 0.5f));
+            var farthest = 0f;
+            // Flick after flick up the screen, as hard as a finger can.
+            for (var flick = 0; flick < 12 && !s.Manager.GameEnded; flick++)
+            {
+                s.Input.Press(new Vector2(w * 0.5f, h * 0.95f));
+                s.Frames(1);
+                for (var k = 1; k <= 8; k++)
+                {
+                    s.Input.MoveTo(new Vector2(w * 0.5f, h * (0.95f - 0.11f * k)));
+                    s.Frames(1);
+                    Check(s.Runtime, $"flick {flick}", rims: false, faults, [(w, h)]);
+                }
+                s.Input.Release();
+                for (var k = 0; k < 6; k++)
+                {
+                    s.Frames(1);
+                    Check(s.Runtime, $"after flick {flick}", rims: false, faults, [(w, h)]);
+                    farthest = MathF.Max(farthest, BallController.Instance!.Transform.Position.Z - Camera.Main!.Transform.Position.Z);
+                }
+            }
+            // The flicks did carry it well ahead: the limit was met, not merely never approached.
+            if (farthest < 12f) faults.Add($"{w}x{h}: the flicks carried the ball only {farthest:0.0} ahead");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(30)));
     }
 }
