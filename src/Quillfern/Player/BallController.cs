@@ -114,13 +114,9 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
         var limited = new Vector3(
             Math.Clamp(p.X, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit),
             p.Y,
-            Math.Clamp(p.Z, camZ + PlayTuning.CameraLead, camZ + ReachAt(p.Y)));
+            Math.Clamp(p.Z, camZ + PlayTuning.CameraLead, camZ + PlayTuning.CameraReach));
         if (limited != p) Transform.Position = limited;
     }
-
-    // Never further than the camera can show the ball below the interface along the top of the screen.
-    private float ReachAt(float y) => (_framing ??= MainCamera?.GetComponent<TrackFraming>())?.ReachFor(y) ?? PlayTuning.CameraReach;
-    private TrackFraming? _framing;
 
     /// <summary>The finger in screen pixels with +y up the screen, so a drag up pushes the ball forward.</summary>
     private static Vector3 FingerPosition()

@@ -10,8 +10,9 @@ namespace Quillfern.Player;
 /// <summary>
 /// Widens the main camera's view in a narrow window so the whole width of the track stays on the screen
 /// where the ball rolls, and a ball held against either rim at the camera's closest stays wholly in the
-/// view; a wide window keeps the set field of view. It also says how far ahead the ball may roll before
-/// it would reach the interface along the top of the screen: the ball is held back there.
+/// view; a wide window keeps the set field of view. During a run it also keeps up with a ball pushed so
+/// far ahead that it would reach the interface along the top of the screen: the camera comes forward
+/// with it, so the ball is never hidden.
 /// </summary>
 public sealed class TrackFraming : Component, ILateUpdatable
 {
@@ -62,6 +63,17 @@ public sealed class TrackFraming : Component, ILateUpdatable
         tanHalf = MathF.Max(tanHalf, BallAtClosestTan(aspect));
         _camera.FieldOfView = 2f * MathF.Atan(tanHalf) * 180f / MathF.PI;
         _tanHalf = tanHalf;
+        KeepUpWithTheBall();
+    }
+
+    private void KeepUpWithTheBall()
+    {
+        if (GameManager.Instance is not { GameStarted: true, GameEnded: false }) return;
+        if (BallController.Instance is not { } ball || ball.IsDestroyed) return;
+        var p = ball.Transform.Position;
+        var reach = ReachFor(p.Y);
+        var eye = Transform.Position;
+        if (p.Z - eye.Z > reach) Transform.Position = eye with { Z = p.Z - reach };
     }
 
     /// <summary>

@@ -89,7 +89,7 @@ public sealed class BallInViewTests
             {
                 var (minX, maxX, minY, maxY) = Silhouette(cam, at, TrackGeometry.BallRadius);
                 if (minX < 0f || maxX > w || maxY > h || minY < top)
-                    faults.Add($"{w}x{h} {when}: {what} at {at} spans x {minX:0} to {maxX:0}, y {minY:0} to {maxY:0}; the view is {w}x{h} below the interface at {top:0}");
+                    faults.Add($"{w}x{h} {when}: lead {at.Z - cam.Transform.Position.Z:0.00} reach {framing.ReachFor(at.Y):0.00} fov {cam.FieldOfView:0.0} {what} at {at} spans x {minX:0} to {maxX:0}, y {minY:0} to {maxY:0}; the view is {w}x{h} below the interface at {top:0}");
             }
         }
         runtime.Screen.SetSize(w0, h0);
@@ -138,7 +138,7 @@ public sealed class BallInViewTests
             s.Frames(1);
             s.Tap(new Vector2(w * 0.5f, h * 0.5f));
             var farthest = 0f;
-            // Flick after flick up the screen, as hard as a finger can.
+            // Flick after flick up the screen, as hard as a finger can, until the finish line.
             for (var flick = 0; flick < 12 && !s.Manager.GameEnded; flick++)
             {
                 s.Input.Press(new Vector2(w * 0.5f, h * 0.95f));
@@ -147,13 +147,13 @@ public sealed class BallInViewTests
                 {
                     s.Input.MoveTo(new Vector2(w * 0.5f, h * (0.95f - 0.11f * k)));
                     s.Frames(1);
-                    Check(s.Runtime, $"flick {flick}", rims: false, faults, [(w, h)]);
+                    if (!s.Manager.GameEnded) Check(s.Runtime, $"flick {flick}", rims: false, faults, [(w, h)]);
                 }
                 s.Input.Release();
                 for (var k = 0; k < 6; k++)
                 {
                     s.Frames(1);
-                    Check(s.Runtime, $"after flick {flick}", rims: false, faults, [(w, h)]);
+                    if (!s.Manager.GameEnded) Check(s.Runtime, $"after flick {flick}", rims: false, faults, [(w, h)]);
                     farthest = MathF.Max(farthest, BallController.Instance!.Transform.Position.Z - Camera.Main!.Transform.Position.Z);
                 }
             }
