@@ -4,7 +4,8 @@
 # Every file and folder it adds is listed in the install's manifest; uninstall.sh removes exactly those.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
-data=${XDG_DATA_HOME:-$HOME/.local/share}
+# The XDG rules: a relative value is invalid and ignored.
+if [[ "${XDG_DATA_HOME:-}" == /* ]]; then data=$XDG_DATA_HOME; else data=$HOME/.local/share; fi
 app="$data/quillfern/app"
 bin="$HOME/.local/bin"
 manifest="$app/.install-manifest"

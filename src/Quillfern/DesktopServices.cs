@@ -1,4 +1,5 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Platform;
 
@@ -28,5 +29,11 @@ public static class DesktopServices
 
     /// <summary>Where reminders go with the game closed: the user's systemd in a window; a headless run keeps them in the game.</summary>
     public static IReminderScheduler? ReminderScheduler(LaunchOptions options, string storePath, bool window) =>
-        window ? new SystemdRunScheduler(options.Settings.ProductName, storePath) : null;
+        window ? Timers(options.Settings.ProductName, options.Paths, storePath) : null;
+
+    /// <summary>The user's systemd timers of the reminders in <paramref name="storePath"/>, shown with the game's icon.</summary>
+    public static SystemdTimerScheduler Timers(string productName, AppPaths paths, string storePath) =>
+        new(productName, storePath,
+            icon: () => Look.GameIcon.FileFor(paths.StateDirectory),
+            program: Environment.ProcessPath);
 }

@@ -24,7 +24,7 @@ namespace Quillfern.Bench.Play;
 /// </summary>
 public static class AutopilotPlayBenchmark
 {
-    private const int SettleFrames = 120;
+    private const int SettleFrames = SteadyPlay.SettleFrames;
 
     private static readonly (int Level, int Seed)[] GeneratedCases = [(75, 3), (250, 7), (501, 11), (501, 23), (620, 5)];
 
@@ -32,8 +32,8 @@ public static class AutopilotPlayBenchmark
     {
         if (args.Contains("--sweep")) return Sweep(Console.Out);
         if (args.Contains("--window")) return Window(Console.Out);
-        Report(Console.Out, "generated level 501, seed 11", Measure(501, 11, AutopilotMode.Steer));
-        Report(Console.Out, "shipped level 60", Measure(60, null, AutopilotMode.Steer));
+        Report(Console.Out, "generated level 501, seed 11", SteadyPlay.Measure(501, 11, AutopilotMode.Steer));
+        Report(Console.Out, "shipped level 60", SteadyPlay.Measure(60, null, AutopilotMode.Steer));
         return 0;
     }
 
@@ -52,7 +52,7 @@ public static class AutopilotPlayBenchmark
         var ends = new List<(string Name, string Outcome, long Bytes)>();
         foreach (var (name, level, seed, mode, newPlayer) in cases)
         {
-            var run = Measure(level, seed, mode, newPlayer);
+            var run = SteadyPlay.Measure(level, seed, mode, newPlayer);
             steadyFrames += run.SteadyFrames;
             allocatingFrames += run.Allocating.Count;
             steadyBytes += run.Allocating.Sum(a => a.Bytes);
@@ -92,9 +92,9 @@ public static class AutopilotPlayBenchmark
         return allocating == 0 ? 0 : 1;
     }
 
-    private static RunFigures MeasureInWindow(int level, int? seed, bool newPlayer)
+    private static SteadyPlayFigures MeasureInWindow(int level, int? seed, bool newPlayer)
     {
-        var figures = new RunFigures();
+        var figures = new SteadyPlayFigures();
         var dir = Path.Combine(Path.GetTempPath(), "quillfern-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -107,7 +107,7 @@ public static class AutopilotPlayBenchmark
             }
             var pilot = new Autopilot(finger, AutopilotMode.Score);
             var framesInPlay = 0;
-            var probe = new FrameProbe();
+            var probe = new FrameAllocationProbe();
             var started = Stopwatch.GetTimestamp();
             var last = started;
             var options = new WindowHostOptions
@@ -133,7 +133,7 @@ public static class AutopilotPlayBenchmark
                     var gm = GameManager.Instance;
                     if (gm is { GameEnded: true } && framesInPlay > 0)
                     {
-                        figures.End = (framesInPlay + 1, allocated, probe.Where(0));
+                        figures.End = new AllocatingFrame(framesInPlay + 1, allocated, probe.Where());
                         r.RequestQuit();
                         return;
                     }
@@ -144,7 +144,7 @@ public static class AutopilotPlayBenchmark
                         if (framesInPlay > SettleFrames)
                         {
                             figures.PerFrame.Add(allocated);
-                            if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(0)));
+                            if (allocated > 0) figures.Allocating.Add(new AllocatingFrame(framesInPlay, allocated, probe.Where()));
                         }
                     }
                     last = now;
@@ -155,7 +155,7 @@ public static class AutopilotPlayBenchmark
                 },
             };
             using (var host = new WindowHost(runtime, options)) host.Run();
-            figures.Seconds = framesInPlay / 60.0;
+            figures.Seconds = framesInPlay / 60f;
             figures.Outcome = GameManager.Instance is { GameEnded: true, GameStarted: true } ? "win" : GameManager.Instance?.GameEnded == true ? "death" : "unfinished";
             return figures;
         }
@@ -167,135 +167,20 @@ public static class AutopilotPlayBenchmark
 
     private static string Name(AutopilotMode mode) => mode == AutopilotMode.Score ? "pushing blocks off" : "steering";
 
-    private static void Report(TextWriter o, string name, RunFigures run)
+    private static void Report(TextWriter o, string name, SteadyPlayFigures run)
     {
-        var bytes = run.PerFrame;
+        var bytes = run.PerFrame.Select(b => (double)b).ToList();
         var steady = bytes.Count(b => b == 0);
-        var worst = run.Allocating.Count == 0 ? default : run.Allocating.MaxBy(a => a.Bytes);
+        var worst = run.Allocating.MaxBy(a => a.Bytes);
         o.WriteLine($"{name}: {run.Outcome} in {run.Seconds:F1} s, {run.Times.Count} frames in play; " +
             $"frame loop median {Stats.Median(run.Times):F3} ms, p95 {Stats.Percentile(run.Times, 0.95):F3} ms; " +
             $"allocated per frame after {SettleFrames} frames: median {Stats.Median(bytes):F0} B, mean {(bytes.Count == 0 ? 0 : bytes.Average()):F0} B, " +
             $"{steady} of {bytes.Count} frames of steady play allocate nothing" +
-            (run.Allocating.Count > 0 ? $", worst {worst.Bytes} B at play frame {worst.Frame}" : ""));
+            (run.Allocating.Count > 0 ? $", worst {worst!.Bytes} B at play frame {worst.Frame}" : ""));
         // Which frames and where in the frame, so a new source can be found by replaying the same seed.
         if (run.Allocating.Count > 0)
-            o.WriteLine($"  allocating frames (play frame: bytes, where): {string.Join("; ", run.Allocating.Take(40).Select(a => $"{a.Frame}: {a.Bytes} B, {a.Where}"))}{(run.Allocating.Count > 40 ? "; ..." : "")}");
+            o.WriteLine($"  allocating frames (play frame: bytes, where): {run.Describe()}");
         if (run.End is { } end)
             o.WriteLine($"  end of run (play frame {end.Frame}, the {run.Outcome}): {end.Bytes} B, {end.Where}");
-    }
-
-    private static RunFigures Measure(int level, int? seed, AutopilotMode mode, bool newPlayer = false)
-    {
-        var figures = new RunFigures();
-        var framesInPlay = 0;
-        var watch = new Stopwatch();
-        var probe = new FrameProbe();
-        void Frame(HeadlessHost host)
-        {
-            probe.AttachTo(host.Runtime);
-            var gm = GameManager.Instance;
-            var playing = gm is { GameStarted: true, GameEnded: false };
-            var score = ScoreCheck.Score;
-            probe.Begin();
-            watch.Restart();
-            host.RunFrames(1);
-            watch.Stop();
-            probe.End();
-            if (!playing) return;
-            framesInPlay++;
-            figures.Times.Add(watch.Elapsed.TotalMilliseconds);
-            var allocated = probe.Total;
-            var ended = GameManager.Instance is { GameEnded: true };
-            if (ended)
-            {
-                figures.End = (framesInPlay, allocated, probe.Where(ScoreCheck.Score - score));
-                return;
-            }
-            if (framesInPlay <= SettleFrames) return;
-            figures.PerFrame.Add(allocated);
-            if (allocated > 0) figures.Allocating.Add((framesInPlay, allocated, probe.Where(ScoreCheck.Score - score)));
-        }
-        var result = AutopilotRun.Play(level, seed: seed, runFrame: Frame, mode: mode, newPlayer: newPlayer);
-        figures.Outcome = result.Outcome;
-        figures.Seconds = result.Seconds;
-        return figures;
-    }
-
-    private sealed class RunFigures
-    {
-        public List<double> Times { get; } = new();
-        public List<double> PerFrame { get; } = new();
-        public List<(int Frame, long Bytes, string Where)> Allocating { get; } = new();
-        public (int Frame, long Bytes, string Where)? End { get; set; }
-        public string Outcome { get; set; } = "";
-        public double Seconds { get; set; }
-        public long SteadyFrames => PerFrame.Count;
-    }
-
-    /// <summary>
-    /// Reads the thread's allocated bytes after the input (an input source added last), after the physics
-    /// steps (a physics system added last) and before drawing (a draw system), so a frame's bytes split into:
-    /// the host's own part of the frame and the input (in a window: showing the last frame, polling, the
-    /// window's mouse and keys); the main-thread queue, joins, fixed updates and physics steps with their
-    /// contact and trigger calls; the interface, per-frame calls, delayed calls and after-frame calls (in a
-    /// window also the drawing, which runs before this probe's draw); end-of-frame sequences, destruction and
-    /// scene loads.
-    /// </summary>
-    private sealed class FrameProbe : IInputSource, IPhysicsStepSystem, IDrawSystem
-    {
-        private Runtime? _runtime;
-        private long _start, _afterInput, _afterPhysics, _beforeDraw, _end;
-        private bool _read, _stepped, _drawn;
-
-        public long Total => _end - _start;
-
-        public void AttachTo(Runtime runtime)
-        {
-            if (ReferenceEquals(_runtime, runtime)) return;
-            _runtime = runtime;
-            runtime.AddInputSource(this);
-            runtime.AddPhysicsSystem(this);
-            runtime.AddDrawSystem(this);
-        }
-
-        public void Begin()
-        {
-            _read = _stepped = _drawn = false;
-            _start = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        public void End() => _end = GC.GetAllocatedBytesForCurrentThread();
-
-        public void ReadInput(InputState input)
-        {
-            _read = true;
-            _afterInput = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        public void Step(float seconds)
-        {
-            _stepped = true;
-            _afterPhysics = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        public void Draw()
-        {
-            _drawn = true;
-            _beforeDraw = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        public string Where(int scored)
-        {
-            var input = _read ? _afterInput : _start;
-            var physics = _stepped ? _afterPhysics : input;
-            var draw = _drawn ? _beforeDraw : _end;
-            var parts = new List<string>();
-            if (input - _start > 0) parts.Add($"host and input {input - _start} B");
-            if (physics - input > 0) parts.Add($"queue, joins and physics steps {physics - input} B");
-            if (draw - physics > 0) parts.Add($"updates and delayed calls {draw - physics} B");
-            if (_end - draw > 0) parts.Add($"end of frame {_end - draw} B");
-            if (scored > 0) parts.Add($"{scored} scored");
-            return string.Join(", ", parts);
-        }
     }
 }

@@ -28,6 +28,14 @@ public sealed record AppPaths(string DataDirectory, string StateDirectory, strin
         return new AppPaths(Path.GetFullPath(data), state, Path.Combine(state, folder + ".log"));
     }
 
+    /// <summary>The user's configuration folder: <c>$XDG_CONFIG_HOME</c> when it is absolute, else <c>~/.config</c>.</summary>
+    public static string ConfigHome() =>
+        ConfigHome(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The user's configuration folder from the given environment lookup and home folder.</summary>
+    public static string ConfigHome(Func<string, string?> environment, string home) =>
+        Path.GetFullPath(XdgBase(environment, "XDG_CONFIG_HOME", home, ".config"));
+
     private static string XdgBase(Func<string, string?> environment, string variable, string home, params string[] fallback)
     {
         // The XDG rules say a relative value is invalid and must be ignored.

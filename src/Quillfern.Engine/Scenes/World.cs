@@ -127,9 +127,12 @@ public sealed class World
     {
         if (!root.ActiveInHierarchy) return;
         // Creation calls of the whole tree first, then the enable calls, so siblings can find each other.
-        var awake = new List<Component>();
+        // A panel shown in play must not allocate: the list is a spare one, and an enable call that
+        // shows more takes another.
+        var awake = RentComponents();
         CollectActive(root, awake);
-        Wake(awake);
+        try { Wake(awake); }
+        finally { ReturnComponents(awake); }
     }
 
     private void Wake(List<Component> awake)
@@ -164,10 +167,14 @@ public sealed class World
             WakeTree(o);
             return;
         }
-        var list = new List<Component>();
+        var list = RentComponents();
         CollectAll(o, list);
-        foreach (var c in list) UpdateEnabledState(c);
-        foreach (var c in list) Scheduler.StopAll(c);
+        try
+        {
+            foreach (var c in list) UpdateEnabledState(c);
+            foreach (var c in list) Scheduler.StopAll(c);
+        }
+        finally { ReturnComponents(list); }
     }
 
     private static void CollectAll(SceneObject o, List<Component> into)
@@ -358,7 +365,8 @@ public sealed class World
     private readonly Action<SceneObject> _leaveWorld = static o => o.World = null;
     private readonly Action<Component> _callOnDestroy = static x => x.OnDestroy();
 
-    // Lists for the components of a subtree being destroyed; a destroy call may destroy more inside one.
+    // Lists for the components of a subtree being destroyed, shown or hidden; a call made on one may
+    // destroy, show or hide more inside it.
     private readonly Stack<List<Component>> _spareComponentLists = new(8);
 
     private List<Component> RentComponents() => _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>();

@@ -26,6 +26,19 @@ public sealed class UiText : UiGraphic
         }
     }
 
+    /// <summary>
+    /// Makes room now for a text as long as <paramref name="longest"/>, so a text that grows in play (typed
+    /// letter by letter, say) never makes a new buffer then.
+    /// </summary>
+    public void Reserve(string longest)
+    {
+        var length = System.Text.Encoding.UTF8.GetByteCount(longest);
+        if (length + 1 <= _utf8.Length) return;
+        var bigger = new byte[length + 1];
+        Array.Copy(_utf8, bigger, _utf8.Length);
+        _utf8 = bigger;
+    }
+
     /// <summary>The text as zero-terminated UTF-8 (the buffer may be longer), made once per change so drawing allocates nothing.</summary>
     internal byte[] Utf8 => _utf8;
     /// <summary>Height of a line in interface units.</summary>

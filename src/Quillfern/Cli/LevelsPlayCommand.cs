@@ -28,8 +28,10 @@ public static class LevelsPlayCommand
         play.Options.Add(newPlayer);
         var idle = new Option<bool>("--idle") { Description = "Tap to start and then give no input at all, as a player who does nothing." };
         var score = new Option<bool>("--score") { Description = "Also push loose blocks off the track where that is safe, to score." };
+        var naive = new Option<bool>("--naive") { Description = "Play as a new player: steer straight at the nearest bright block ahead, swerve only from a deadly block about to be hit." };
         play.Options.Add(idle);
         play.Options.Add(score);
+        play.Options.Add(naive);
         play.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
@@ -48,12 +50,15 @@ public static class LevelsPlayCommand
                 return LevelsCommands.UsageError;
             }
             var seedValue = result.GetValue(seed);
-            if (result.GetValue(idle) && result.GetValue(score))
+            if (new[] { result.GetValue(idle), result.GetValue(score), result.GetValue(naive) }.Count(on => on) > 1)
             {
-                io.Error.WriteLine("Give at most one of --idle and --score.");
+                io.Error.WriteLine("Give at most one of --idle, --score and --naive.");
                 return LevelsCommands.UsageError;
             }
-            var mode = result.GetValue(idle) ? AutopilotMode.Idle : result.GetValue(score) ? AutopilotMode.Score : AutopilotMode.Steer;
+            var mode = result.GetValue(idle) ? AutopilotMode.Idle
+                : result.GetValue(score) ? AutopilotMode.Score
+                : result.GetValue(naive) ? AutopilotMode.Naive
+                : AutopilotMode.Steer;
             if (levelNo is int n)
             {
                 Vector3? last = null;
@@ -78,8 +83,8 @@ public static class LevelsPlayCommand
                 seconds += r.Seconds;
             }
             io.Out.WriteLine(JsonSerializer.Serialize(new Summary(count, wins, deaths, MathF.Round(seconds, 2), Median(scores), scores.Count == 0 ? 0 : scores.Min())));
-            // The player who does nothing is meant to lose: only the playing modes fail on a death.
-            return deaths == 0 || mode == AutopilotMode.Idle ? 0 : 1;
+            // The player who does nothing is meant to lose, and the new player may: only the planning modes fail on a death.
+            return deaths == 0 || mode is AutopilotMode.Idle or AutopilotMode.Naive ? 0 : 1;
         });
         return play;
     }
@@ -95,7 +100,7 @@ public static class LevelsPlayCommand
         var v = body.Velocity;
         var cam = Quillfern.Engine.Rendering.Camera.Main?.Transform.Position.Z ?? 0f;
         to.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"t {Quillfern.Engine.Timing.Time.TimeSinceStart:0.00} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} v {v.X:0.00} {v.Z:0.00} lead {p.Z - cam:0.00} aim {pilot.TargetX:0.0} speed {pilot.Speed:0.0} clear {pilot.PlanClearDistance:0.00}"));
+            $"t {Quillfern.Engine.Timing.Time.TimeSinceStart:0.00} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} v {v.X:0.00} {v.Z:0.00} lead {p.Z - cam:0.00} aim {pilot.TargetX:0.0} speed {pilot.Speed:0.0} clear {pilot.PlanClearDistance:0.00} score {Quillfern.Progress.ScoreCheck.Score}"));
     };
 
     private sealed record Line(int level, string outcome, float seconds, int score, int frames);

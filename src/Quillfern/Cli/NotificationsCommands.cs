@@ -10,7 +10,7 @@ public static class NotificationsCommands
     public static Command Create(CommonOptions common, CliIo io)
     {
         var group = new Command("notifications", "Look at the scheduled reminder notifications.");
-        var list = new Command("list", "Print every scheduled reminder: when it is due, its title and text, delivered or not.");
+        var list = new Command("list", "Print every scheduled reminder: when it is due, its title and text, delivered or not, and who shows it (the game, or a desktop timer and its state).");
         list.SetAction(result =>
         {
             using var session = CliSession.Start(result, common, io);
@@ -28,7 +28,8 @@ public static class NotificationsCommands
                     io.Error.WriteLine($"The notification store {path} is damaged ({damage}); nothing was changed. The game will move it to {GameLauncher.NotificationsFile}.corrupt-<time> and start a fresh store.");
                     return 1;
                 }
-                return NotificationsListCommand.Run(scheduled, io.Out, DateTime.Now);
+                var timers = DesktopServices.Timers(session.Settings.ProductName, session.Paths, path);
+                return NotificationsListCommand.Run(scheduled, io.Out, DateTime.Now, timers.State);
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {

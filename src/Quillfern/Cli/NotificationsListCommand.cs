@@ -10,7 +10,8 @@ public static class NotificationsListCommand
     public static int Run(ILocalNotifications notifications, TextWriter output, DateTime now) =>
         Run(notifications.ListScheduled(), output, now);
 
-    public static int Run(IReadOnlyList<ScheduledNotification> all, TextWriter output, DateTime now)
+    /// <param name="timerState">Where a desktop timer stands, by its name; null leaves the state out.</param>
+    public static int Run(IReadOnlyList<ScheduledNotification> all, TextWriter output, DateTime now, Func<string, string>? timerState = null)
     {
         if (all.Count == 0)
         {
@@ -27,16 +28,18 @@ public static class NotificationsListCommand
                 OneLine(n.Title),
                 OneLine(n.Message),
                 n.Delivered ? "delivered" : "pending",
-                DeliveredBy(n)));
+                DeliveredBy(n, timerState)));
         }
         return 0;
     }
 
     /// <summary>Who shows it: a desktop timer (also with the game closed), or the game while it runs.</summary>
-    internal static string DeliveredBy(ScheduledNotification n) => n.Handoff switch
+    internal static string DeliveredBy(ScheduledNotification n, Func<string, string>? timerState = null) => n.Handoff switch
     {
         null => "in game",
-        var h when h.StartsWith(ScheduledNotification.TimerPrefix, StringComparison.Ordinal) => "desktop timer " + h[ScheduledNotification.TimerPrefix.Length..],
+        var h when h.StartsWith(ScheduledNotification.TimerPrefix, StringComparison.Ordinal) =>
+            "desktop timer " + h[ScheduledNotification.TimerPrefix.Length..]
+            + (timerState == null ? "" : " (" + timerState(h[ScheduledNotification.TimerPrefix.Length..]) + ")"),
         var h when h.StartsWith(ScheduledNotification.WithPrefix, StringComparison.Ordinal) => "desktop, with #" + h[ScheduledNotification.WithPrefix.Length..],
         var h => h,
     };

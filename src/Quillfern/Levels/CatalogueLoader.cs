@@ -65,7 +65,7 @@ public sealed class CatalogueLoader
             return Shipped($"Level catalogue from {_source.Address} rejected: {undecodable} Using the shipped catalogue.");
         var faults = CatalogueValidator.Validate(text, _templateCount.Value, maxFaults: 1);
         if (faults.Count > 0)
-            return Shipped($"Level catalogue from {_source.Address} rejected: {faults[0]}. Using the shipped catalogue.");
+            return Shipped($"Level catalogue from {_source.Address} rejected: {Sentence(faults[0].ToString())} Using the shipped catalogue.");
         // Stored without its final line break: the text then holds exactly the lines that were checked.
         return new CatalogueChoice(LevelCatalogue.WithoutFinalLineBreak(text), true, null) { ETag = result.ETag };
     }

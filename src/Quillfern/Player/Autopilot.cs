@@ -16,7 +16,7 @@ namespace Quillfern.Player;
 /// drags to steer around them. Primary obstacles are harmless and it simply rolls through them.
 /// Call <see cref="BeforeFrame"/> once before every frame.
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
     // Plans look a fixed distance ahead, so a slow plan cannot hide a trap just past its reach.
     private const float Lookahead = 8.5f;
@@ -71,7 +71,7 @@ public sealed class Autopilot
     {
         _finger = finger;
         Mode = mode;
-        _careful = mode == AutopilotMode.Score;
+        _careful = mode is AutopilotMode.Score or AutopilotMode.Naive;
         var n = (int)MathF.Round(2f * 4.4f / 0.2f) + 1;
         _targets = new float[n + 2];
         for (var i = 0; i < n; i++) _targets[i] = -4.4f + 0.2f * i;
@@ -146,7 +146,7 @@ public sealed class Autopilot
         }
         if (--_framesToPlan <= 0)
         {
-            Plan(ball);
+            if (Mode == AutopilotMode.Naive) PlanNaively(ball); else Plan(ball);
             _framesToPlan = ReplanFrames;
         }
         Steer(ball);
@@ -375,7 +375,7 @@ public sealed class Autopilot
     /// its closest pass, and how far off centre it meets the first loose cube, plus one if that cube, taken to
     /// ride ahead of the ball, would be shoved into a deadly box (the ball would stall on it or be thrown aside).
     /// </summary>
-    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed, float lastAt, float last)
+    private (float Clear, float MinGap, float PushSkew, int Shoves) Try(Vector3 start, float camZ, float radius, float first, float switchAt, float then, float speed, float lastAt, float last, float reach = Lookahead)
     {
         var x = start.X;
         var z = start.Z;
@@ -452,9 +452,9 @@ public sealed class Autopilot
                     break;
                 }
             }
-            if (z - start.Z >= Lookahead) break;
+            if (z - start.Z >= reach) break;
         }
-        return (MathF.Min(z - start.Z, Lookahead), minGap, pushSkew, shoves);
+        return (MathF.Min(z - start.Z, reach), minGap, pushSkew, shoves);
     }
 
     // Where a plan aims to hold the ball against a rim: the finger keeps pushing out, so the ball presses on.

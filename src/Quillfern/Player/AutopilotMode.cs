@@ -11,4 +11,10 @@ public enum AutopilotMode
 
     /// <summary>Steers as <see cref="Steer"/> does and also shoves loose blocks off the track when that is safe.</summary>
     Score,
+
+    /// <summary>
+    /// The new player: no plan, no look-ahead. Steers straight at the nearest bright block ahead and swerves
+    /// only when a deadly block is about to be hit, to the nearest line that misses it.
+    /// </summary>
+    Naive,
 }

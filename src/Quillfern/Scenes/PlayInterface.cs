@@ -96,7 +96,7 @@ internal static class PlayInterface
             t.PingPong = true;
             t.PlayOnStart = true;
         });
-        Text(panel, "Hint", "Drag to steer. Push the bright blocks off; dodge the rest.", Bottom, new Vector2(0f, 400f), new Vector2(940f, 90f), 40f, Paper.WithAlpha(0.9f), bold: false, outline: 3f);
+        Text(panel, "Hint", "Drag to steer and dodge the other blocks.\nBright blocks pushed over the edge score!", Bottom, new Vector2(0f, 400f), new Vector2(940f, 110f), 40f, Paper.WithAlpha(0.9f), bold: false, outline: 3f);
         return panel;
     }
 

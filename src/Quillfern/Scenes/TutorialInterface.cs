@@ -28,7 +28,8 @@ internal static class TutorialInterface
         var holder = Image(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(940f, 150f), new Color(0.08f, 0.09f, 0.16f, 0.78f), 75f);
         // The sequence types the hint into this text letter by letter.
         // Sized so the whole sentence stays on the card, clear of its rounded ends.
-        Text(holder.Object, "HintText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 130f), 44f, Paper);
+        Text(holder.Object, "HintText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 130f), 44f, Paper)
+            .Reserve(GameManager.TutorialHint);
 
         var sweep = Panel(panel, "TutorialPanel1");
         var finger = Image(sweep, "Finger", new Vector2(0.5f, 0f), new Vector2(0f, 720f), new Vector2(120f, 120f), Paper.WithAlpha(0.92f), 60f);
@@ -40,6 +41,9 @@ internal static class TutorialInterface
 
         gm.skipbtn = Button(panel, "skipbtn", "SKIP TUTORIAL", new Vector2(1f, 1f), new Vector2(-250f, -330f), new Vector2(400f, 110f), Dim, gm, nameof(GameManager.Skip_Tutorial), 44f).Object;
         gm.skipbtn.SetActive(false);
+
+        // The last line: how points are made, above the hint card.
+        Text(panel, "ScoreRule", "Bright blocks pushed over the edge score", new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(940f, 80f), 40f, Paper, bold: false, outline: 3f);
 
         gm.TutorialPanel = panel;
         gm.TutorialPanel1 = sweep;

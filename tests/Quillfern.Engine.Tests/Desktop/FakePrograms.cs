@@ -18,6 +18,25 @@ internal sealed class FakePrograms : IDisposable
         return script;
     }
 
+    /// <summary>
+    /// A program that appends one line per call to <c>NAME.calls</c> (its arguments, tab-separated), runs
+    /// <paramref name="body"/> (shell text, <c>$1</c>… are its arguments) and exits with its status.
+    /// </summary>
+    public string Logger(string name, string body = "exit 0")
+    {
+        var calls = CallsFile(name);
+        var script = Path.Combine(Folder, name);
+        File.WriteAllText(script, $"#!/bin/sh\n(IFS='\t'; printf '%s\\n' \"$*\") >> '{calls}'\n{body}\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
+    }
+
+    public string CallsFile(string name) => Path.Combine(Folder, name + ".calls");
+
+    /// <summary>Each call a <see cref="Logger"/> program has had so far, its arguments joined by spaces.</summary>
+    public string[] Calls(string name) =>
+        File.Exists(CallsFile(name)) ? File.ReadAllLines(CallsFile(name)).Select(l => l.Replace('\t', ' ')).ToArray() : [];
+
     public string ArgsFile(string name) => Path.Combine(Folder, name + ".args");
 
     /// <summary>The arguments the program was started with, waiting a little for it to run.</summary>

@@ -24,19 +24,44 @@ public sealed class ReminderHandoffTests : IDisposable
     private sealed class TimerLog : IReminderScheduler
     {
         public bool IsAvailable { get; init; } = true;
-        public List<(long Id, TimeSpan Delay, string Title, string Message)> Timers { get; } = new();
+        public List<(long Id, DateTime Due, string Title, string Message)> Timers { get; } = new();
+        public Dictionary<long, string> Holding { get; } = new();
+        public List<string> Cancelled { get; } = new();
 
-        public string? Schedule(long id, TimeSpan delay, string title, string message)
+        /// <summary>Set, each Schedule waits on it: a desktop program that takes its time.</summary>
+        public ManualResetEventSlim? Gate { get; init; }
+
+        public string? Schedule(long id, DateTime dueUtc, string title, string message)
         {
-            Timers.Add((id, delay, title, message));
-            return $"reminder-{id}.timer";
+            Gate?.Wait(TimeSpan.FromSeconds(30));
+            lock (Timers)
+            {
+                Timers.Add((id, dueUtc, title, message));
+                return Holding[id] = $"reminder-{id}.timer";
+            }
         }
+
+        public IReadOnlyDictionary<long, string> Held() { lock (Timers) return new Dictionary<long, string>(Holding); }
+
+        public void Cancel(string timer)
+        {
+            lock (Timers)
+            {
+                Cancelled.Add(timer);
+                foreach (var k in Holding.Where(h => h.Value == timer).Select(h => h.Key).ToList()) Holding.Remove(k);
+            }
+        }
+
+        public string State(string timer) => Holding.ContainsValue(timer) ? "waiting" : "gone";
     }
+
+    private static void Settle(SqliteLocalNotifications store) => Assert.True(store.HandoffsSettled.Wait(TimeSpan.FromSeconds(30)));
 
     private static void Start(SqliteLocalNotifications store)
     {
         for (var k = 1; k <= 10; k++)
             store.Schedule(TimeSpan.FromDays(k), "Quillfern", "Play Now to Earn More Rewards!!", "bell", (0f, 0.6f, 1f, 1f));
+        Settle(store);
     }
 
     [Theory]
@@ -55,7 +80,7 @@ public sealed class ReminderHandoffTests : IDisposable
         Assert.All(all, n => Assert.True(n.OnDesktop));
         Assert.Equal(timers, desktop.Timers.Count);
         Assert.Equal(timers, all.Count(n => n.Handoff!.StartsWith(ScheduledNotification.TimerPrefix)));
-        Assert.Equal(TimeSpan.FromDays(1), desktop.Timers[0].Delay);
+        Assert.Equal(T0.UtcDateTime.AddDays(1), desktop.Timers[0].Due);
 
         // The desktop showed them; the game only marks them done, and shows nothing twice.
         var shown = new List<ScheduledNotification>();
@@ -90,57 +115,220 @@ public sealed class ReminderHandoffTests : IDisposable
         using var store = new SqliteLocalNotifications(StorePath, _clock, scheduler: new TimerLog());
         var old = Assert.Single(store.ListScheduled());
         Assert.Null(old.Handoff);
-        Assert.NotNull(store.Schedule(TimeSpan.FromDays(1), "Quillfern", "New one", "bell", (1f, 1f, 1f, 1f))!.Handoff);
+        var added = store.Schedule(TimeSpan.FromDays(1), "Quillfern", "New one", "bell", (1f, 1f, 1f, 1f))!;
+        Settle(store);
+        Assert.NotNull(store.ListScheduled().Single(n => n.Id == added.Id).Handoff);
     }
 
     [Fact]
-    public void Systemd_run_gets_a_transient_user_timer_that_starts_notify_send_with_the_texts_as_arguments()
+    public void Scheduling_returns_while_the_desktop_program_still_runs_and_the_store_stays_usable_meanwhile()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var desktop = new TimerLog { Gate = gate };
+        using var store = new SqliteLocalNotifications(StorePath, _clock, scheduler: desktop);
+
+        // The program is held until the test lets it go: nothing here may wait for it.
+        var claimed = store.Schedule(TimeSpan.FromDays(1), "Daily Reward!", "Claim Your Daily Reward Now!!", "bell", (0f, 0.6f, 1f, 1f));
+        Assert.NotNull(claimed);
+        Assert.Null(claimed.Handoff);
+        Assert.Single(store.ListScheduled());
+        Assert.Empty(store.DeliverDue(T0.UtcDateTime));
+        Assert.NotNull(store.Schedule(TimeSpan.FromDays(2), "Quillfern", "Later", "bell", (1f, 1f, 1f, 1f)));
+        Assert.False(store.HandoffsSettled.IsCompleted);
+
+        gate.Set();
+        Settle(store);
+        Assert.Equal(2, desktop.Timers.Count);
+        Assert.All(store.ListScheduled(), n => Assert.StartsWith(ScheduledNotification.TimerPrefix, n.Handoff));
+    }
+
+    [Fact]
+    public void Closing_waits_for_a_reminder_still_on_its_way_to_the_desktop()
+    {
+        var desktop = new TimerLog();
+        using (var store = new SqliteLocalNotifications(StorePath, _clock, scheduler: desktop))
+            store.Schedule(TimeSpan.FromDays(1), "Daily Reward!", "Claim Your Daily Reward Now!!", "bell", (0f, 0.6f, 1f, 1f));
+        using var reopened = new SqliteLocalNotifications(StorePath, _clock);
+        Assert.Equal("timer:reminder-1.timer", Assert.Single(reopened.ListScheduled()).Handoff);
+    }
+
+    public static TheoryData<string, string?, bool, string?, string> Reconciled => new()
+    {
+        // row's handoff, timer the desktop holds, due passed, expected handoff after opening, what happened
+        { "none", "reminder-1.timer", false, "timer:reminder-1.timer", "made just before a kill: recorded, so the game does not show it too" },
+        { "timer:reminder-1.timer", null, false, null, "its timer is gone: the game shows it" },
+        { "timer:reminder-1.timer", "reminder-1.timer", false, "timer:reminder-1.timer", "both agree: unchanged" },
+        { "none", null, false, null, "in the game all along: unchanged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reconciled))]
+    public void Opening_makes_the_store_and_the_desktops_timers_agree(string handoff, string? held, bool _, string? expected, string why)
+    {
+        using (var first = new SqliteLocalNotifications(StorePath, _clock))
+            first.Schedule(TimeSpan.FromDays(1), "Daily Reward!", "Claim Your Daily Reward Now!!", "bell", (0f, 0.6f, 1f, 1f));
+        SetHandoff(1, handoff == "none" ? null : handoff);
+        var desktop = new TimerLog();
+        if (held != null) desktop.Holding[1] = held;
+        desktop.Holding[99] = "reminder-99.timer"; // a timer whose reminder the store no longer has
+
+        using var store = new SqliteLocalNotifications(StorePath, _clock, scheduler: desktop);
+        Settle(store);
+
+        Assert.True(expected == Assert.Single(store.ListScheduled()).Handoff, why);
+        Assert.Equal(new[] { "reminder-99.timer" }, desktop.Cancelled);
+        // Whoever holds it shows it once: the game only when no timer does.
+        _clock.Advance(TimeSpan.FromDays(2));
+        Assert.Equal(expected == null ? 1 : 0, store.DeliverDue(_clock.GetUtcNow().UtcDateTime).Count);
+        Assert.Empty(store.DeliverDue(_clock.GetUtcNow().UtcDateTime));
+    }
+
+    [Fact]
+    public void The_store_stays_bounded_shown_reminders_go_after_two_days_and_replaced_ones_at_once()
+    {
+        var desktop = new TimerLog();
+        using (var store = new SqliteLocalNotifications(StorePath, _clock, scheduler: desktop))
+        {
+            // Five starts minutes apart: each day keeps its first reminder (the timer's) and the newest.
+            for (var i = 0; i < 5; i++)
+            {
+                Start(store);
+                _clock.Advance(TimeSpan.FromMinutes(5));
+            }
+            Assert.Equal(20, store.ListScheduled().Count);
+            Assert.Equal(10, desktop.Timers.Count);
+            _clock.Advance(TimeSpan.FromDays(3.5));
+            Assert.Empty(store.DeliverDue(_clock.GetUtcNow().UtcDateTime)); // days 1 to 3 were the desktop's to show
+        }
+
+        using (var reopened = new SqliteLocalNotifications(StorePath, _clock, scheduler: desktop))
+        {
+            Settle(reopened);
+            // Day 1 is past by more than two days: its rows and its fired timer are gone; days 2 and 3 stay a little.
+            var left = reopened.ListScheduled();
+            Assert.Equal(18, left.Count);
+            Assert.DoesNotContain(left, n => n.DueUtc < T0.UtcDateTime.AddDays(1.5));
+            Assert.Equal(new[] { "reminder-1.timer" }, desktop.Cancelled);
+        }
+    }
+
+    [Fact]
+    public void Without_a_desktop_timer_alike_reminders_are_bounded_too()
+    {
+        using var store = new SqliteLocalNotifications(StorePath, _clock);
+        for (var i = 0; i < 30; i++) Start(store);
+        Assert.Equal(20, store.ListScheduled().Count);
+        _clock.Advance(TimeSpan.FromDays(1));
+        Assert.Single(store.DeliverDue(_clock.GetUtcNow().UtcDateTime).Select(n => n.Message).Distinct());
+    }
+
+    private void SetHandoff(long id, string? handoff)
+    {
+        using var db = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "UPDATE notifications SET handoff = $h WHERE id = $id;";
+        cmd.Parameters.AddWithValue("$h", (object?)handoff ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$id", id);
+        cmd.ExecuteNonQuery();
+    }
+
+    private string UnitFolder => Path.Combine(_folder, "units");
+
+    private SystemdTimerScheduler Timers(string? program = null) =>
+        new("Quillfern", StorePath, _programs.Find, UnitFolder, icon: () => "/opt/quill fern/icon.png", program: program);
+
+    [Fact]
+    public void A_reminder_becomes_an_enabled_persistent_user_timer_that_starts_notify_send_with_the_icon()
     {
         if (OperatingSystem.IsWindows()) return;
-        var systemdRun = _programs.Recorder("systemd-run");
-        _programs.Recorder("systemctl");
+        _programs.Logger("systemctl");
         var notifySend = _programs.Recorder("notify-send");
-        var scheduler = new SystemdRunScheduler("Quillfern", StorePath, _programs.Find);
+        var scheduler = Timers(program: "/usr/lib/quillfern/Quillfern");
         Assert.True(scheduler.IsAvailable);
 
-        const string message = "Play $(id) `now`; really";
-        var timer = scheduler.Schedule(7, TimeSpan.FromDays(1), "-Quillfern", message);
+        const string message = "Play $(id) `now`; 100% \"really\" \\ yes";
+        var timer = scheduler.Schedule(7, new DateTime(2027, 1, 4, 15, 30, 5, DateTimeKind.Utc), "-Quillfern", message);
 
-        var args = _programs.Arguments("systemd-run");
-        Assert.Equal(new[] { "--user", "show-environment" }, _programs.Arguments("systemctl"));
         Assert.NotNull(timer);
         Assert.EndsWith("-7.timer", timer);
-        Assert.Contains("--user", args);
-        Assert.Contains("--on-active=86400s", args);
-        Assert.Equal(new[] { "--", notifySend, "--app-name=Quillfern", "--", "-Quillfern", message }, args[Array.IndexOf(args, "--")..]);
-        _ = systemdRun;
+        Assert.StartsWith(SystemdTimerScheduler.UnitFamily, timer);
+        Assert.Equal(new[] { "--user show-environment", "--user daemon-reload", "--user enable --now " + timer }, _programs.Calls("systemctl"));
+        var timerUnit = File.ReadAllText(Path.Combine(UnitFolder, timer));
+        Assert.Contains("OnCalendar=2027-01-04 15:30:05 UTC\n", timerUnit);
+        Assert.Contains("Persistent=true\n", timerUnit);
+        Assert.Contains("WantedBy=timers.target\n", timerUnit);
+        var service = File.ReadAllText(Path.Combine(UnitFolder, timer.Replace(".timer", ".service")));
+        Assert.Contains("ConditionPathExists=/usr/lib/quillfern/Quillfern\n", service);
+        Assert.Contains(
+            $"ExecStart=\"{notifySend}\" \"--app-name=Quillfern\" \"--icon=/opt/quill fern/icon.png\" \"--\" \"-Quillfern\" " +
+            "\"Play $$(id) `now`; 100%% \\\"really\\\" \\\\ yes\"\n", service);
+        Assert.Equal(new Dictionary<long, string> { [7] = timer }, scheduler.Held());
+    }
+
+    [Fact]
+    public void A_timer_the_user_manager_refuses_leaves_no_unit_behind_and_cancelling_removes_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        _programs.Logger("systemctl", """case "$2" in enable) exit 1;; *) exit 0;; esac""");
+        _programs.Recorder("notify-send");
+        var scheduler = Timers();
+        Assert.Null(scheduler.Schedule(1, T0.UtcDateTime.AddDays(1), "Quillfern", "Refused"));
+        Assert.False(Directory.EnumerateFiles(UnitFolder).Any());
+
+        _programs.Logger("systemctl");
+        var timer = scheduler.Schedule(2, T0.UtcDateTime.AddDays(1), "Quillfern", "Taken")!;
+        Assert.Equal(2, Directory.EnumerateFiles(UnitFolder).Count());
+        scheduler.Cancel(timer);
+        Assert.Empty(Directory.EnumerateFiles(UnitFolder));
+        Assert.Contains("--user disable --now " + timer, _programs.Calls("systemctl"));
+        Assert.Equal("gone", scheduler.State(timer));
+        // Only this store's own timers are touched.
+        scheduler.Cancel("../../etc/passwd.timer");
+        Assert.DoesNotContain(_programs.Calls("systemctl"), c => c.Contains("passwd"));
+    }
+
+    [Theory]
+    [InlineData("LoadState=loaded\nActiveState=active\nSubState=waiting\nLastTriggerUSec=n/a", "waiting")]
+    [InlineData("LoadState=loaded\nActiveState=active\nSubState=elapsed\nLastTriggerUSec=Mon 2027-01-04 15:30:05 UTC", "fired")]
+    [InlineData("LoadState=loaded\nActiveState=inactive\nSubState=dead\nLastTriggerUSec=n/a", "inactive")]
+    [InlineData("LoadState=not-found\nActiveState=inactive\nSubState=dead", "not loaded")]
+    public void The_state_of_a_timer_reads_from_the_user_manager(string shown, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        _programs.Logger("systemctl", $"[ \"$2\" = show ] && printf '{shown.Replace("\n", "\\n")}\\n'; exit 0");
+        _programs.Recorder("notify-send");
+        var scheduler = Timers();
+        var timer = scheduler.Schedule(3, T0.UtcDateTime.AddDays(1), "Quillfern", "State")!;
+        Assert.Equal(expected, scheduler.State(timer));
     }
 
     [Fact]
     public void Without_a_user_service_manager_there_is_no_scheduler()
     {
         if (OperatingSystem.IsWindows()) return;
-        _programs.Recorder("systemd-run");
-        _programs.Recorder("systemctl", exitCode: 1);
+        _programs.Logger("systemctl", "exit 1");
         _programs.Recorder("notify-send");
-        Assert.False(new SystemdRunScheduler("Quillfern", StorePath, _programs.Find).IsAvailable);
+        Assert.False(Timers().IsAvailable);
     }
 
     [SkippableFact]
-    public void A_reminder_reaches_this_desktops_scheduler()
+    public void A_reminder_reaches_this_desktops_user_manager_as_a_persistent_timer()
     {
-        var scheduler = new SystemdRunScheduler("Quillfern test", StorePath + "-real");
-        Skip.IfNot(scheduler.IsAvailable, "No user systemd with systemd-run and notify-send on this machine.");
-        var timer = scheduler.Schedule(1, TimeSpan.FromHours(6), "Quillfern test", "A reminder the test removes again");
+        var scheduler = new SystemdTimerScheduler("Quillfern test", StorePath + "-real");
+        Skip.IfNot(scheduler.IsAvailable, "No user systemd with systemctl and notify-send on this machine.");
+        var timer = scheduler.Schedule(1, DateTime.UtcNow.AddHours(6), "Quillfern test", "A reminder the test removes again");
         Assert.NotNull(timer);
         try
         {
             var listed = DesktopPrograms.Run(DesktopPrograms.Find("systemctl")!, new[] { "--user", "list-timers", "--all", "--no-legend" }, TimeSpan.FromSeconds(5));
             Assert.Contains(timer, listed?.Output ?? "");
+            Assert.Equal("waiting", scheduler.State(timer));
         }
         finally
         {
-            DesktopPrograms.Run(DesktopPrograms.Find("systemctl")!, new[] { "--user", "stop", timer! }, TimeSpan.FromSeconds(5));
+            scheduler.Cancel(timer!);
         }
+        Assert.Equal("gone", scheduler.State(timer));
     }
 }

@@ -39,9 +39,10 @@ public sealed class LevelsCheckCommandTests : IDisposable
         var path = Write("0\n1 2 999\n3  4\n\n");
         Assert.Equal(1, LevelsCheckCommand.Run(path, output));
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        var templates = Quillfern.Levels.PlatformTemplateSet.Shipped.Count;
         Assert.Equal(new[]
         {
-            $"{path}: line 2 (level 1), token 3 \"999\": no platform template 999; there are 60 (0 to 59).",
+            $"{path}: line 2 (level 1), token 3 \"999\": no platform template 999; there are {templates} (0 to {templates - 1}).",
             $"{path}: line 3 (level 2), token 2 \"\": empty token: tokens are separated by exactly one space, with none at the start of the line.",
             $"{path}: line 4 (level 3): empty level.",
             $"3 faults in {path}.",

@@ -115,6 +115,7 @@ public sealed class DownloadFaultTests : IDisposable
     [InlineData(new byte[] { 0x30, 0x0A, 0x31, 0x00, 0x32 }, "line 2 (level 1): character U+0000")] // a NUL inside a level
     [InlineData(new byte[] { 0x30, 0x0A, 0xFF, 0xFE, 0x31 }, "not UTF-8: byte 3 (0xFF)")]             // bytes that are not UTF-8
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, "not UTF-8")]         // a picture served as the catalogue
+    [InlineData(new byte[] { 0x30, 0x0A, 0x31, 0x20, 0x39, 0x39, 0x39 }, "there are 60 (0 to 59). Using the shipped catalogue.")] // one full stop
     public async Task A_body_that_is_not_a_catalogue_is_rejected(byte[] body, string detail)
     {
         await using var server = RawHttpServer.Replying(RawHttpServer.Ok(body));

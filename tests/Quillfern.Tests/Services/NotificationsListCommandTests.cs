@@ -44,6 +44,34 @@ public sealed class NotificationsListCommandTests : IDisposable
         }, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
+    private sealed class OneTimer : IReminderScheduler
+    {
+        public bool IsAvailable => true;
+        public string? Schedule(long id, DateTime dueUtc, string title, string message) => id == 1 ? $"quillfern-reminder-{id}.timer" : null;
+        public IReadOnlyDictionary<long, string> Held() => new Dictionary<long, string> { [1] = "quillfern-reminder-1.timer" };
+        public void Cancel(string timer) { }
+        public string State(string timer) => "waiting";
+    }
+
+    [Fact]
+    public void The_file_read_beside_a_running_game_shows_who_shows_each_reminder_and_the_timers_state()
+    {
+        var path = Path.Combine(_folder, "handed.db");
+        using (var store = new SqliteLocalNotifications(path, new ManualClock(T0), scheduler: new OneTimer()))
+        {
+            store.Schedule(TimeSpan.FromDays(1), "Quillfern", "Play", "bell", (0f, 0.6f, 1f, 1f));
+            store.Schedule(TimeSpan.FromDays(1).Add(TimeSpan.FromMinutes(5)), "Quillfern", "Play", "bell", (0f, 0.6f, 1f, 1f));
+            store.Schedule(TimeSpan.FromDays(3), "Quillfern", "Refused", "bell", (0f, 0.6f, 1f, 1f));
+        }
+        Assert.Null(SqliteLocalNotifications.ReadScheduled(path, out var scheduled));
+        var output = new StringWriter();
+
+        NotificationsListCommand.Run(scheduled, output, T0.UtcDateTime, timer => timer == "quillfern-reminder-1.timer" ? "waiting" : "gone");
+
+        Assert.Equal(new[] { "desktop timer quillfern-reminder-1.timer (waiting)", "desktop, with #1", "in game" },
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split("  ")[^1]));
+    }
+
     [Fact]
     public void Says_so_when_nothing_is_scheduled()
     {

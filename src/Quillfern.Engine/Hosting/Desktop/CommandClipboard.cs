@@ -6,12 +6,14 @@ namespace Quillfern.Engine.Hosting.Desktop;
 
 /// <summary>
 /// The clipboard through the desktop's own tool: <c>wl-copy</c> on Wayland, else <c>xclip</c> or
-/// <c>xsel</c> on X11. The text goes through standard input, never the command line.
+/// <c>xsel</c> on X11. The text goes through standard input, never the command line, and the tool is
+/// started on a worker so a slow one never holds up a frame; copies keep their order.
 /// </summary>
 public sealed class CommandClipboard : IClipboard
 {
     private readonly string _program;
     private readonly string[] _arguments;
+    private readonly SerialWorker _worker = new();
 
     private CommandClipboard(string program, string[] arguments)
     {
@@ -20,6 +22,9 @@ public sealed class CommandClipboard : IClipboard
     }
 
     public string Program => _program;
+
+    /// <summary>Done when every copy asked for so far has reached the tool.</summary>
+    public Task Idle => _worker.Idle;
 
     /// <summary>The first clipboard tool found for this session, or null when there is none.</summary>
     public static CommandClipboard? Find(Func<string, string?>? find = null, Func<string, string?>? environment = null)
@@ -34,7 +39,14 @@ public sealed class CommandClipboard : IClipboard
         return null;
     }
 
+    /// <summary>Hands the text to the tool in the background; true once it is queued.</summary>
     public bool SetText(string text)
+    {
+        _worker.Post("copy to the clipboard", () => Copy(text));
+        return true;
+    }
+
+    private void Copy(string text)
     {
         // The tools stay behind to serve the selection, so their output is not waited for.
         var info = new ProcessStartInfo(_program) { UseShellExecute = false, RedirectStandardInput = true, CreateNoWindow = true };
@@ -42,15 +54,13 @@ public sealed class CommandClipboard : IClipboard
         try
         {
             using var process = Process.Start(info);
-            if (process == null) return false;
+            if (process == null) return;
             process.StandardInput.Write(text);
             process.StandardInput.Close();
-            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             Log.Error($"Could not copy to the clipboard with {_program}: {e.Message}");
-            return false;
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     private readonly IDesktopNotifier? _desktop;
     private readonly IReminderScheduler? _scheduler;
     private readonly object _gate = new();
+    private readonly SerialWorker _worker = new();
     private SqliteDatabase? _database;
     private SqliteConnection? _connection;
     private bool _disposed;
@@ -40,6 +41,8 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         _desktop = desktop;
         _scheduler = scheduler;
         lock (_gate) _connection = OpenOrRecover();
+        var pruned = PrunePast();
+        if (_scheduler != null) _worker.Post("match the reminders with the desktop's timers", () => Reconcile(pruned));
     }
 
     /// <summary>Alike reminders due this close together show once on the desktop.</summary>
@@ -59,7 +62,10 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             using var cmd = connection.CreateCommand();
             cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'notifications';";
             if ((long)cmd.ExecuteScalar()! == 0) return;
-            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered FROM notifications ORDER BY due_utc, id;";
+            cmd.CommandText = "SELECT count(*) FROM pragma_table_info('notifications') WHERE name = 'handoff';";
+            var withHandoff = (long)cmd.ExecuteScalar()! > 0;
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered" + (withHandoff ? ", handoff" : "") +
+                              " FROM notifications ORDER BY due_utc, id;";
             found.AddRange(ReadAll(cmd));
         });
         scheduled = damage == null ? found : [];
@@ -82,9 +88,11 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             : now + delay;
         due = DateTime.SpecifyKind(due, DateTimeKind.Utc);
 
-        return Run<ScheduledNotification?>("schedule a notification", db =>
+        var scheduled = Run<ScheduledNotification?>("schedule a notification", db =>
         {
+            using var tx = db.BeginTransaction();
             using var cmd = db.CreateCommand();
+            cmd.Transaction = tx;
             cmd.CommandText =
                 "INSERT INTO notifications(due_utc, title, message, icon, tint, delivered) " +
                 "VALUES ($due, $title, $message, $icon, $tint, 0) RETURNING id;";
@@ -94,35 +102,141 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             cmd.Parameters.AddWithValue("$icon", smallIcon);
             cmd.Parameters.AddWithValue("$tint", FormatTint(tint));
             var id = (long)cmd.ExecuteScalar()!;
-            var handoff = HandOff(db, id, due, delay, title, message);
-            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false, handoff);
+            DropReplaced(db, tx, id, due, title, message);
+            tx.Commit();
+            return new ScheduledNotification(id, RoundTrip(due), title, message, smallIcon, tint, false);
         }, null);
+
+        // The desktop's timer is made on the worker: its programs may take seconds, and no frame waits for them.
+        if (scheduled != null && _scheduler != null && delay > TimeSpan.Zero && due < DateTime.MaxValue - FoldWindow)
+            _worker.Post("hand a reminder to the desktop", () => HandOff(scheduled.Id, due, title, message));
+        return scheduled;
     }
 
-    // A reminder alike to one a desktop timer already shows within the fold window joins it; others get their own timer.
-    private string? HandOff(SqliteConnection db, long id, DateTime due, TimeSpan delay, string title, string message)
+    /// <summary>Done when every reminder scheduled so far has been offered to the desktop's timers.</summary>
+    public Task HandoffsSettled => _worker.Idle;
+
+    // Alike reminders due together show as one, so a window holds at most two of them: the first (the
+    // one a desktop timer shows) and the newest; those between were replaced and go.
+    private static void DropReplaced(SqliteConnection db, SqliteTransaction tx, long id, DateTime due, string title, string message)
     {
-        if (_scheduler is not { IsAvailable: true } || delay <= TimeSpan.Zero || due >= DateTime.MaxValue - FoldWindow) return null;
-        using var find = db.CreateCommand();
-        find.CommandText =
-            "SELECT id FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
-            "AND handoff LIKE 'timer:%' AND due_utc BETWEEN $from AND $to ORDER BY due_utc LIMIT 1;";
-        find.Parameters.AddWithValue("$id", id);
-        find.Parameters.AddWithValue("$title", title);
-        find.Parameters.AddWithValue("$message", message);
-        find.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
-        find.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
-        var handoff = find.ExecuteScalar() is long other
-            ? ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture)
-            : _scheduler.Schedule(id, delay, title, message) is { } timer ? ScheduledNotification.TimerPrefix + timer : null;
-        if (handoff == null) return null;
-        using var mark = db.CreateCommand();
-        mark.CommandText = "UPDATE notifications SET handoff = $handoff WHERE id = $id;";
-        mark.Parameters.AddWithValue("$handoff", handoff);
-        mark.Parameters.AddWithValue("$id", id);
-        mark.ExecuteNonQuery();
-        return handoff;
+        using var drop = db.CreateCommand();
+        drop.Transaction = tx;
+        drop.CommandText =
+            "DELETE FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
+            "AND due_utc BETWEEN $from AND $to AND (handoff IS NULL OR handoff NOT LIKE 'timer:%') AND id <> (" +
+            "  SELECT id FROM notifications WHERE delivered = 0 AND title = $title AND message = $message " +
+            "  AND due_utc BETWEEN $from AND $to ORDER BY (handoff LIKE 'timer:%') DESC, id LIMIT 1);";
+        drop.Parameters.AddWithValue("$id", id);
+        drop.Parameters.AddWithValue("$title", title);
+        drop.Parameters.AddWithValue("$message", message);
+        drop.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
+        drop.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+        drop.ExecuteNonQuery();
     }
+
+    // On the worker. A reminder alike to one a desktop timer already shows within the fold window joins
+    // it; others get their own timer. The store's lock is never held while a program runs.
+    private void HandOff(long id, DateTime due, string title, string message)
+    {
+        if (_scheduler is not { IsAvailable: true }) return;
+        var partner = Run<long?>("look for an alike reminder", db =>
+        {
+            using var find = db.CreateCommand();
+            find.CommandText =
+                "SELECT id FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
+                "AND handoff LIKE 'timer:%' AND due_utc BETWEEN $from AND $to ORDER BY due_utc LIMIT 1;";
+            find.Parameters.AddWithValue("$id", id);
+            find.Parameters.AddWithValue("$title", title);
+            find.Parameters.AddWithValue("$message", message);
+            find.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
+            find.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+            return find.ExecuteScalar() is long other ? other : null;
+        }, null);
+        string? handoff;
+        if (partner is long other) handoff = ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture);
+        else if (_scheduler.Schedule(id, due, title, message) is { } timer) handoff = ScheduledNotification.TimerPrefix + timer;
+        else return;
+        var marked = Run("mark a reminder handed over", db =>
+        {
+            using var mark = db.CreateCommand();
+            mark.CommandText = "UPDATE notifications SET handoff = $handoff WHERE id = $id AND delivered = 0;";
+            mark.Parameters.AddWithValue("$handoff", handoff);
+            mark.Parameters.AddWithValue("$id", id);
+            return mark.ExecuteNonQuery() == 1;
+        }, false);
+        // Gone or shown meanwhile: a timer of its own would show it a second time.
+        if (!marked && partner == null) _scheduler.Cancel(handoff[ScheduledNotification.TimerPrefix.Length..]);
+    }
+
+    /// <summary>
+    /// On the worker, once at opening: the store and the desktop's timers are made to agree, so that no
+    /// reminder shows twice or never. A timer made just before the game was killed is recorded; a
+    /// recorded timer that is gone gives its reminder back to the game; timers of reminders the store
+    /// no longer holds are cancelled.
+    /// </summary>
+    private void Reconcile(IReadOnlyList<string> pruned)
+    {
+        if (_scheduler is not { IsAvailable: true }) return;
+        foreach (var timer in pruned) _scheduler.Cancel(timer);
+        var held = _scheduler.Held();
+        var orphans = Run<List<string>>("match the reminders with the desktop's timers", db =>
+        {
+            using var tx = db.BeginTransaction();
+            using var read = db.CreateCommand();
+            read.Transaction = tx;
+            read.CommandText = "SELECT id, delivered, handoff FROM notifications;";
+            var rows = new Dictionary<long, (bool Delivered, string? Handoff)>();
+            using (var r = read.ExecuteReader())
+                while (r.Read()) rows[r.GetInt64(0)] = (r.GetInt64(1) != 0, r.IsDBNull(2) ? null : r.GetString(2));
+
+            using var set = db.CreateCommand();
+            set.Transaction = tx;
+            set.CommandText = "UPDATE notifications SET handoff = $handoff WHERE id = $id AND delivered = 0;";
+            var handoff = set.Parameters.Add("$handoff", SqliteType.Text);
+            var rowId = set.Parameters.Add("$id", SqliteType.Integer);
+            void Set(long id, string? value) { rowId.Value = id; handoff.Value = (object?)value ?? DBNull.Value; set.ExecuteNonQuery(); }
+
+            foreach (var (id, row) in rows)
+            {
+                if (row.Delivered) continue;
+                if (row.Handoff == null && held.TryGetValue(id, out var made)) Set(id, ScheduledNotification.TimerPrefix + made);
+                else if (row.Handoff is { } h && h.StartsWith(ScheduledNotification.TimerPrefix, StringComparison.Ordinal)
+                         && !held.ContainsKey(id)) Set(id, null);
+            }
+            // A reminder that joined a timer now gone is the game's again.
+            using var joined = db.CreateCommand();
+            joined.Transaction = tx;
+            joined.CommandText =
+                "UPDATE notifications SET handoff = NULL WHERE delivered = 0 AND handoff LIKE 'with:%' AND NOT EXISTS (" +
+                "SELECT 1 FROM notifications t WHERE 'with:' || t.id = notifications.handoff AND t.handoff LIKE 'timer:%');";
+            joined.ExecuteNonQuery();
+            tx.Commit();
+            return held.Where(h => !rows.ContainsKey(h.Key)).Select(h => h.Value).ToList();
+        }, []);
+        foreach (var timer in orphans) _scheduler.Cancel(timer);
+    }
+
+    /// <summary>How long a reminder is kept once shown: after that its row and its desktop timer go.</summary>
+    public static readonly TimeSpan KeepShown = TimeSpan.FromDays(2);
+
+    // Shown reminders well in the past are forgotten; their timers (already fired) are returned for cancelling.
+    private List<string> PrunePast() => Run<List<string>>("forget old reminders", db =>
+    {
+        var before = FormatDue(Clamp(_time.GetUtcNow().UtcDateTime - KeepShown));
+        using var tx = db.BeginTransaction();
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "DELETE FROM notifications WHERE delivered = 1 AND due_utc < $before RETURNING handoff;";
+        cmd.Parameters.AddWithValue("$before", before);
+        var timers = new List<string>();
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                if (!r.IsDBNull(0) && r.GetString(0) is var h && h.StartsWith(ScheduledNotification.TimerPrefix, StringComparison.Ordinal))
+                    timers.Add(h[ScheduledNotification.TimerPrefix.Length..]);
+        tx.Commit();
+        return timers;
+    }, []);
 
     private static DateTime Clamp(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc);
 
@@ -175,8 +289,13 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
         return delivered;
     }
 
+    /// <summary>How long closing waits for reminders still on their way to the desktop.</summary>
+    public static readonly TimeSpan HandoffGrace = TimeSpan.FromSeconds(10);
+
     public void Dispose()
     {
+        // A reminder claimed just before quitting still reaches its timer.
+        if (!_worker.WaitIdle(HandoffGrace)) Log.Error("Some reminders did not reach the desktop's timers before exit; they will show in the game.");
         lock (_gate)
         {
             _disposed = true;

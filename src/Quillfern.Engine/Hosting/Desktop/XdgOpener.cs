@@ -6,12 +6,14 @@ namespace Quillfern.Engine.Hosting.Desktop;
 
 /// <summary>
 /// Opens addresses with the desktop's opener (<c>xdg-open</c>), started with an argument list and never
-/// through a shell. Without an opener each request logs one line and the game carries on.
+/// through a shell, on a worker so a slow opener never holds up a frame. Without an opener each request
+/// logs one line and the game carries on.
 /// </summary>
 public sealed class XdgOpener : DesktopOpener
 {
     private readonly Lazy<string?> _program;
     private readonly string _name;
+    private readonly SerialWorker _worker = new();
 
     /// <param name="programPath">The opener to run; null looks for <c>xdg-open</c> on the PATH.</param>
     public XdgOpener(string? programPath = null)
@@ -24,6 +26,9 @@ public sealed class XdgOpener : DesktopOpener
 
     public bool IsAvailable => _program.Value != null;
 
+    /// <summary>Done when every address asked for so far has been handed to the opener.</summary>
+    public Task Idle => _worker.Idle;
+
     protected override bool Launch(string address)
     {
         var program = _program.Value;
@@ -32,17 +37,19 @@ public sealed class XdgOpener : DesktopOpener
             Log.Error($"No program to open '{address}' was found ({_name} is missing).");
             return false;
         }
-        try
+        _worker.Post($"open '{address}'", () =>
         {
-            var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
-            info.ArgumentList.Add(address);
-            using var process = Process.Start(info);
-            return process != null;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Could not open '{address}' with {program}: {e.Message}");
-            return false;
-        }
+            try
+            {
+                var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+                info.ArgumentList.Add(address);
+                using var process = Process.Start(info);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Could not open '{address}' with {program}: {e.Message}");
+            }
+        });
+        return true;
     }
 }
