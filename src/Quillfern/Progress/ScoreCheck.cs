@@ -26,11 +26,12 @@ public sealed class ScoreCheck : Component, ITriggerListener
     /// <summary>The stored best when this load started: a score above it is a new best.</summary>
     public int BestAtStart { get; private set; }
 
-    // The score's texts, made ahead for more points than one level holds, so a point scored in play
+    // The score's texts (and the best's), made ahead for more points than one level holds, so a point scored in play
     // makes no new string; shared by every game in the process and only ever grown.
     private const int ScoreTextsAhead = 1024;
     private static readonly object ScoreTextsLock = new();
     private static string[] _scoreTexts = [];
+    private static string[] _bestTexts = [];
 
     protected override void Start()
     {
@@ -53,7 +54,7 @@ public sealed class ScoreCheck : Component, ITriggerListener
     private void ShowBest(int best)
     {
         _shownBest = best;
-        if (BestScoreText != null) BestScoreText.Text = "BEST: " + ScoreTextFor(best);
+        if (BestScoreText != null) BestScoreText.Text = BestTextFor(best);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -109,6 +110,12 @@ public sealed class ScoreCheck : Component, ITriggerListener
         return (uint)score < (uint)texts.Length ? texts[score] : score.ToString(CultureInfo.InvariantCulture);
     }
 
+    private static string BestTextFor(int best)
+    {
+        var texts = _bestTexts;
+        return (uint)best < (uint)texts.Length ? texts[best] : "BEST: " + best.ToString(CultureInfo.InvariantCulture);
+    }
+
     private static void PrepareScoreTexts(int from)
     {
         // A streak past a million points (never met in play) goes back to making each text when scored.
@@ -119,8 +126,15 @@ public sealed class ScoreCheck : Component, ITriggerListener
             var old = _scoreTexts;
             if (need <= old.Length) return;
             var texts = new string[need];
+            var bests = new string[need];
             old.CopyTo(texts, 0);
-            for (var i = old.Length; i < need; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+            _bestTexts.CopyTo(bests, 0);
+            for (var i = old.Length; i < need; i++)
+            {
+                texts[i] = i.ToString(CultureInfo.InvariantCulture);
+                bests[i] = "BEST: " + texts[i];
+            }
+            _bestTexts = bests;
             _scoreTexts = texts;
         }
     }
