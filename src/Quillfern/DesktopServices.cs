@@ -2,6 +2,7 @@ using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Platform;
+using Quillfern.Settings;
 
 namespace Quillfern;
 
@@ -33,7 +34,7 @@ public static class DesktopServices
 
     /// <summary>The user's systemd timers of the reminders in <paramref name="storePath"/>, shown with the game's icon.</summary>
     public static SystemdTimerScheduler Timers(string productName, AppPaths paths, string storePath) =>
-        new(productName, storePath,
+        new(productName, GameIdentity.ReminderUnitFamily, storePath,
             icon: () => Look.GameIcon.FileFor(paths.StateDirectory),
             program: Environment.ProcessPath);
 }

@@ -1,5 +1,6 @@
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Physics;
+using Quillfern.Engine.Scenes;
 using Quillfern.Scenes;
 
 namespace Quillfern;

@@ -5,6 +5,7 @@ using Quillfern.Engine.Platform;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Web;
 
@@ -229,6 +230,7 @@ public static class GameLauncher
         // Replays and the autopilot step a fixed 1/60 s a frame: the same play on any machine, frame for frame.
         hostOptions.FixedFrameSeconds = play != null || options.Autoplay ? 1f / Game.PlayTuning.FrameRate : 0f;
         hostOptions.NextFrameSeconds = replay == null ? null : replay.SecondsForNextFrame;
+        hostOptions.Paced = !options.Unpaced;
         // A recorded play is shown at the window size it was played at, and the window's focus is its own business.
         hostOptions.LayoutSize = replay == null ? null : replay.WindowForNextFrame;
         hostOptions.ReportsFocus = play is not { IsRecordedPlay: true };

@@ -1,6 +1,7 @@
 using Quillfern.Content;
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Scenes;
 using Quillfern.Settings;
 using Quillfern.Engine.Storage;
 using Quillfern.Levels;

@@ -51,7 +51,7 @@ public static class ShadowMoveShots
         {
             WindowHost.WriteScreenshot(Path.Combine(dir, $"shadowmove-{shot}.png"));
             facts[$"{shot}-drawn"] = rt.Renderer!.LastFrame.ShadowCastersDrawn;
-            facts[$"{shot}-casters"] = rt.Renderer.LastFrame.ShadowCasters;
+            facts[$"{shot}-casters"] = rt.Renderer!.LastFrame.ShadowCasters;
         }
         // The block jumps after the still picture and slides on until the moved one.
         var slide = frame - StillFrame;

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using Quillfern.Progress;
 using System.Diagnostics;
 using Quillfern.Engine.Device;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Quillfern.Content;
 using Quillfern.Engine.Audio;
-using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Settings;
 using Quillfern.Game;

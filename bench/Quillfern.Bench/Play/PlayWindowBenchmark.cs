@@ -1,4 +1,5 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Scenes;
 using Quillfern.Progress;
 using Quillfern.Content;
 using System.Diagnostics;

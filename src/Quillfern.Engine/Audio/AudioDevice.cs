@@ -15,7 +15,7 @@ public static class AudioDevice
             device = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice(runtime.Clock);
             if (!device.IsAudible) Log.Info("No sound device is available; sounds are recorded, not played.");
         }
-        runtime.Audio = device;
+        runtime.SetService<IAudioDevice>(device);
         return device;
     }
 

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Timing;
 
 namespace Quillfern.Engine.Audio;

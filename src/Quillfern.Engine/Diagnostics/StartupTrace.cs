@@ -3,17 +3,24 @@ using System.Diagnostics;
 namespace Quillfern.Engine.Diagnostics;
 
 /// <summary>
-/// Timestamps of the start-up, for the start-up benchmark: when QUILLFERN_TRACE_T0 holds a
-/// <see cref="Stopwatch"/> timestamp taken by the parent just before it started this process, each
-/// mark prints "[start-up] MS ms WHAT (jit N)" to standard error, MS counted from that moment (the clock is
-/// the system's monotonic one, shared by every process) and N the methods the JIT has compiled so far, on
-/// every thread. Without the variable a mark does nothing.
+/// Timestamps of the start-up, for the start-up benchmark: when the environment variable the host names in
+/// <see cref="Start"/> holds a <see cref="Stopwatch"/> timestamp taken by the parent just before it started
+/// this process, each mark prints "[start-up] MS ms WHAT (jit N)" to standard error, MS counted from that
+/// moment (the clock is the system's monotonic one, shared by every process) and N the methods the JIT has
+/// compiled so far, on every thread. Without the variable, or before <see cref="Start"/>, a mark does nothing.
+/// The origin is process-wide: one process has one start-up.
 /// </summary>
 public static class StartupTrace
 {
-    private static readonly long Origin = ReadOrigin();
+    private static long Origin;
 
     public static bool Enabled => Origin != 0;
+
+    /// <summary>Reads the start-up's origin from <paramref name="variable"/>, the host's own name for it; call first thing in the process.</summary>
+    public static void Start(string variable)
+    {
+        Origin = long.TryParse(Environment.GetEnvironmentVariable(variable), out var t) ? t : 0;
+    }
 
     public static void Mark(string what)
     {
@@ -40,7 +47,4 @@ public static class StartupTrace
         catch (UnauthorizedAccessException) { }
         return 0;
     }
-
-    private static long ReadOrigin() =>
-        long.TryParse(Environment.GetEnvironmentVariable("QUILLFERN_TRACE_T0"), out var t) ? t : 0;
 }

@@ -1,4 +1,6 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
+using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.Hosting;
 
@@ -16,8 +18,6 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime();
         Runtime.MakeCurrent();
     }
-
-    private readonly List<Task> _pending = new();
 
     public Runtime Runtime { get; }
     public float FrameSeconds { get; set; }
@@ -60,18 +60,8 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunOneFrame()
     {
-        HoldForPendingTasks();
+        Runtime.WaitForPendingTasks(TaskHoldLimit);
         Runtime.RunFrame(FrameSeconds);
-    }
-
-    private void HoldForPendingTasks()
-    {
-        _pending.Clear();
-        Runtime.World.Scheduler.CollectPendingTasks(_pending);
-        if (_pending.Count == 0) return;
-        try { Task.WaitAll(_pending.ToArray(), TaskHoldLimit); }
-        catch (AggregateException) { } // a faulted task is the sequence's business, seen when it resumes
-        _pending.Clear();
     }
 
     public void Dispose()

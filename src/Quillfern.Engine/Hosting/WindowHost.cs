@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Quillfern.Engine.Audio;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Raylib_cs;
 
@@ -71,6 +72,9 @@ public sealed class WindowHost : IDisposable
             var dt = _options.NextFrameSeconds != null ? _options.NextFrameSeconds()
                 : _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
+            // Frames of given lengths do not follow the clock: as in a headless run, a sequence's web request
+            // holds the frame, so the same play draws the same frames however fast the machine is.
+            if (FixedLengths) Runtime.WaitForPendingTasks(TaskHoldLimit);
             Raylib.BeginDrawing();
             Runtime.RunFrame(dt);
             FramesRun++;
@@ -88,10 +92,17 @@ public sealed class WindowHost : IDisposable
             AfterPoll();
             if (FramesRun == 1) StartupTrace.Mark("first frame");
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
-            WaitForNextFrame(frameStart, fps);
+            // Unpaced, the next frame starts at once: EndDrawing has already read the window's events.
+            if (_options.Paced || !FixedLengths) WaitForNextFrame(frameStart, fps);
         }
         return exit;
     }
+
+    /// <summary>Whether every frame's length is given (fixed or recorded) rather than measured.</summary>
+    private bool FixedLengths => _options.NextFrameSeconds != null || _options.FixedFrameSeconds > 0f;
+
+    /// <summary>The longest real time one frame of given length waits for the tasks that sequences wait on.</summary>
+    private static readonly TimeSpan TaskHoldLimit = TimeSpan.FromSeconds(30);
 
     /// <summary>Until the next frame is due, polls the window's events about once a millisecond.</summary>
     private void WaitForNextFrame(double frameStart, int fps)
@@ -155,6 +166,7 @@ public sealed class WindowHost : IDisposable
         LayOutScreen();
         Runtime.MakeCurrent();
         Renderer = RenderSystem.Install(Runtime);
+        CanvasDrawSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
         if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);

@@ -30,6 +30,13 @@ public sealed class WindowHostOptions
 
     /// <summary>When set, asked before every frame for its length in seconds (a replay of a recorded play); wins over <see cref="FixedFrameSeconds"/>.</summary>
     public Func<float>? NextFrameSeconds { get; set; }
+    /// <summary>
+    /// Off: each frame starts as soon as the last one is shown, instead of at the target frame rate. Only
+    /// for frames of fixed or recorded lengths (<see cref="FixedFrameSeconds"/>, <see cref="NextFrameSeconds"/>),
+    /// which then draw the same frames sooner; a live run needs the real time between its frames.
+    /// </summary>
+    public bool Paced { get; set; } = true;
+
     /// <summary>When set and giving a size, the game is laid out at that size (a replay's recorded window) and the window is asked to take it.</summary>
     public Func<(int Width, int Height)?>? LayoutSize { get; set; }
     /// <summary>Tells the game when the window gains or loses focus (off for a replay, which plays what was recorded).</summary>

@@ -1,4 +1,5 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Rendering;
 
 namespace Quillfern.Engine.Hosting;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.Physics;

@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Quillfern.Engine.Diagnostics;
 using JWorld = Jitter2.World;
 
 namespace Quillfern.Engine.Physics;
@@ -12,8 +13,10 @@ namespace Quillfern.Engine.Physics;
 /// <summary>
 /// Gives Jitter's pools and per-body sets room ahead of play, so the first touch between two bodies does
 /// not grow them mid-game (a new contact's arbiter, the bodies' contact sets, an island taking in another
-/// body). Jitter keeps these private; when a field is not where this expects, it is left alone: the
-/// simulation is the same either way, only those first touches allocate.
+/// body). Jitter keeps these private. When a member is not where this expects (a Jitter update moved it),
+/// an error line names it and that room is not made: the simulation is the same either way, only those
+/// first touches allocate. The tests fail on it too: <c>JitterPrewarmTests</c> on any member not found, and
+/// the steady-play allocation test on the allocations that come back.
 /// </summary>
 internal static class JitterPrewarm
 {
@@ -22,7 +25,7 @@ internal static class JitterPrewarm
     internal const int Arbiters = 128;
     // Live contacts the arbiter table makes room for: its shards fill unevenly, so far more than are ever pooled.
     private const int ArbiterTableRoom = 512;
-    // Bodies swept for fast motion in one step: the ball and what it strikes, which join the sweep.
+    // Bodies swept for fast motion in one step: the fast ones and what they strike, which join the sweep.
     private const int SweptBodies = 32;
     private const int HitsPerSweep = 16;
     private const int ContactsPerBody = 16;
@@ -33,7 +36,7 @@ internal static class JitterPrewarm
     private const int FreeTreeNodes = 2048;
 
     // Declared before the fields below: their lookups note misses here.
-    /// <summary>Jitter members this looked for and did not find (a Jitter update moved them): those first touches allocate again.</summary>
+    /// <summary>Jitter members this looked for and did not find (a Jitter update moved them): those first touches allocate again. Each is logged as an error once.</summary>
     internal static readonly ConcurrentDictionary<string, byte> Unreached = new();
 
     private static readonly FieldInfo? ArbiterPool = Field(typeof(JWorld), "arbiterPool", Private);
@@ -48,41 +51,37 @@ internal static class JitterPrewarm
 
     public static void World(JWorld world)
     {
-        try
+        if (Get<Stack<Arbiter>>(ArbiterPool, world) is { } pool)
+            for (var i = pool.Count; i < Arbiters; i++) pool.Push(new Arbiter());
+        // The table of live arbiters is split into shards, each a dictionary.
+        if (ArbiterTable?.GetValue(world) is { } table
+            && Field(table.GetType(), "dictionaries", Private)?.GetValue(table) is Array shards)
+            foreach (var shard in shards)
+                if (shard != null) EnsureCapacity(shard, ArbiterTableRoom / Math.Max(1, shards.Length) + 8);
+        if (Get<Stack<Island>>(IslandPool, world) is { } islands)
         {
-            if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
-                for (var i = pool.Count; i < Arbiters; i++) pool.Push(new Arbiter());
-            // The table of live arbiters is split into shards, each a dictionary.
-            if (ArbiterTable?.GetValue(world) is { } table
-                && Field(table.GetType(), "dictionaries", Private)?.GetValue(table) is Array shards)
-                foreach (var shard in shards)
-                    shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [ArbiterTableRoom / Math.Max(1, shards.Length) + 8]);
-            if (IslandPool?.GetValue(world) is Stack<Island> islands)
+            for (var i = islands.Count; i < Islands; i++)
             {
-                for (var i = islands.Count; i < Islands; i++)
-                {
-                    var island = new Island();
-                    (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
-                    islands.Push(island);
-                }
-                // Islands merging hand theirs back: the pool may briefly hold many more than it was given.
-                islands.EnsureCapacity(Islands * 8);
+                var island = new Island();
+                Get<HashSet<RigidBody>>(IslandBodies, island)?.EnsureCapacity(BodiesPerIsland);
+                islands.Push(island);
             }
-            SweepRoom(world);
-            (HandleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(Arbiters);
-            // Lists Jitter keeps as its own bags: the proxies that moved this step, the arbiters waiting to
-            // be added or broken. Many falling bodies at once would grow them.
-            GrowBag(Field(typeof(JWorld), "deferredArbiters", Private)?.GetValue(world));
-            GrowBag(Field(typeof(JWorld), "brokenArbiters", Private)?.GetValue(world));
-            var tree = world.DynamicTree;
-            GrowBag(Field(tree.GetType(), "movedProxies", Private)?.GetValue(tree));
-            // Tree nodes freed by removed bodies wait on a stack for reuse; it fills as blocks are destroyed,
-            // and a moving body's update (which frees a node and takes one) finds it full.
-            (Field(tree.GetType(), "freeNodes", Private)?.GetValue(tree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
-            foreach (var name in WorldLists)
-                if (Field(typeof(JWorld), name, Private)?.GetValue(world) is IList list) SetCapacity(list, Arbiters);
+            // Islands merging hand theirs back: the pool may briefly hold many more than it was given.
+            islands.EnsureCapacity(Islands * 8);
         }
-        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException or MissingMethodException) { }
+        SweepRoom(world);
+        Get<Dictionary<int, int>>(HandleToIsland, world)?.EnsureCapacity(Arbiters);
+        // Lists Jitter keeps as its own bags: the proxies that moved this step, the arbiters waiting to
+        // be added or broken. Many falling bodies at once would grow them.
+        GrowBag(Field(typeof(JWorld), "deferredArbiters", Private)?.GetValue(world));
+        GrowBag(Field(typeof(JWorld), "brokenArbiters", Private)?.GetValue(world));
+        var tree = world.DynamicTree;
+        GrowBag(Field(tree.GetType(), "movedProxies", Private)?.GetValue(tree));
+        // Tree nodes freed by removed bodies wait on a stack for reuse; it fills as bodies are destroyed,
+        // and a moving body's update (which frees a node and takes one) finds it full.
+        (Field(tree.GetType(), "freeNodes", Private)?.GetValue(tree) as Stack<int>)?.EnsureCapacity(FreeTreeNodes);
+        foreach (var name in WorldLists)
+            if (Field(typeof(JWorld), name, Private)?.GetValue(world) is IList list) SetCapacity(list, Arbiters);
     }
 
     [ThreadStatic] private static bool _threadIsWarm;
@@ -97,35 +96,31 @@ internal static class JitterPrewarm
     public static void Thread(JWorld world)
     {
         _threadIsWarm = true;
-        try
-        {
-            var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
-            if (helper == null) Unreached.TryAdd("IslandHelper", 0);
-            foreach (var name in (string[])["LeftSearchQueue", "RightSearchQueue"])
-                (Property(helper, name, Static)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
-            foreach (var name in (string[])["VisitedBodiesLeft", "VisitedBodiesRight"])
-                if (Property(helper, name, Static)?.GetValue(null) is IList visited) SetCapacity(visited, Bag);
-            // One query makes the tree's walk stack; then it gets room for a deep tree.
-            var probe = new List<IDynamicTreeProxy>();
-            var box = new JBoundingBox(JVector.Zero, JVector.Zero);
-            world.DynamicTree.Query(probe, in box);
-            (Field(typeof(DynamicTree), "_stack", Static)?.GetValue(null) as Stack<int>)?.EnsureCapacity(Bag / 4);
-            // Two boxes in one place: the deep-overlap solver sets up its heaps on first use.
-            var a = new BoxShape(1f);
-            var q = JQuaternion.Identity;
-            var p0 = JVector.Zero;
-            var p1 = new JVector(0.1f, 0f, 0f);
-            NarrowPhase.MprEpa(in a, in a, in q, in q, in p0, in p1, out _, out _, out _, out _);
-            NarrowPhase.Collision(in a, in a, in q, in q, in p0, in p1, out _, out _, out _, out _);
-        }
-        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException or TargetInvocationException) { }
+        var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        if (helper == null) Unreached.TryAdd("IslandHelper", 0);
+        foreach (var name in (string[])["LeftSearchQueue", "RightSearchQueue"])
+            (Property(helper, name, Static)?.GetValue(null) as Queue<RigidBody>)?.EnsureCapacity(Bag);
+        foreach (var name in (string[])["VisitedBodiesLeft", "VisitedBodiesRight"])
+            if (Property(helper, name, Static)?.GetValue(null) is IList visited) SetCapacity(visited, Bag);
+        // One query makes the tree's walk stack; then it gets room for a deep tree.
+        var probe = new List<IDynamicTreeProxy>();
+        var box = new JBoundingBox(JVector.Zero, JVector.Zero);
+        world.DynamicTree.Query(probe, in box);
+        (Field(typeof(DynamicTree), "_stack", Static)?.GetValue(null) as Stack<int>)?.EnsureCapacity(Bag / 4);
+        // Two boxes in one place: the deep-overlap solver sets up its heaps on first use.
+        var a = new BoxShape(1f);
+        var q = JQuaternion.Identity;
+        var p0 = JVector.Zero;
+        var p1 = new JVector(0.1f, 0f, 0f);
+        NarrowPhase.MprEpa(in a, in a, in q, in q, in p0, in p1, out _, out _, out _, out _);
+        NarrowPhase.Collision(in a, in a, in q, in q, in p0, in p1, out _, out _, out _, out _);
     }
 
-    /// <summary>The lists and queries of the sweep for fast bodies (the ball has it on), made once.</summary>
+    /// <summary>The lists and queries of the sweep for fast bodies (for bodies that have it on), made once.</summary>
     private static void SweepRoom(JWorld world)
     {
         var queryType = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic);
-        if (queryType == null) Unreached.TryAdd("World.CcdQuery", 0);
+        if (queryType == null) Miss("World.CcdQuery");
         if (queryType != null && Field(typeof(JWorld), "ccdQueries", Private)?.GetValue(world) is IList queries)
         {
             var hits = Field(queryType, "Hits", Private);
@@ -140,27 +135,50 @@ internal static class JitterPrewarm
             if (Field(typeof(JWorld), name, Private)?.GetValue(world) is IList list) SetCapacity(list, SweptBodies);
         (Field(typeof(JWorld), "ccdBodySet", Private)?.GetValue(world) as HashSet<RigidBody>)?.EnsureCapacity(SweptBodies);
         var pairs = Field(typeof(JWorld), "ccdPairs", Private)?.GetValue(world);
-        pairs?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [SweptBodies]);
+        if (pairs != null) EnsureCapacity(pairs, SweptBodies);
     }
 
     private static FieldInfo? Field(Type type, string name, BindingFlags flags)
     {
         var f = type.GetField(name, flags);
-        if (f == null) Unreached.TryAdd(type.Name + "." + name, 0);
+        if (f == null) Miss(type.Name + "." + name);
         return f;
     }
 
     private static PropertyInfo? Property(Type? type, string name, BindingFlags flags)
     {
         var p = type?.GetProperty(name, flags);
-        if (p == null && type != null) Unreached.TryAdd(type.Name + "." + name, 0);
+        if (p == null && type != null) Miss(type.Name + "." + name);
         return p;
+    }
+
+    private static void Miss(string member)
+    {
+        if (Unreached.TryAdd(member, 0))
+            Log.Error($"Jitter2 has no {member} where the physics looks for it: it cannot be given room ahead of play, so its first uses allocate.");
+    }
+
+    /// <summary>The field's value, or null with an error line when it no longer holds a <typeparamref name="T"/>.</summary>
+    private static T? Get<T>(FieldInfo? field, object target) where T : class
+    {
+        if (field == null) return null;
+        if (field.GetValue(target) is T value) return value;
+        Miss($"{field.DeclaringType!.Name}.{field.Name} as a {typeof(T).Name}");
+        return null;
+    }
+
+    private static void EnsureCapacity(object collection, int atLeast)
+    {
+        var method = collection.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        if (method == null) Miss(collection.GetType().Name + ".EnsureCapacity");
+        else method.Invoke(collection, [atLeast]);
     }
 
     private static void SetCapacity(IList list, int atLeast)
     {
         var capacity = list.GetType().GetProperty("Capacity");
-        if (capacity?.GetValue(list) is int now && now < atLeast) capacity.SetValue(list, atLeast);
+        if (capacity == null) { Miss(list.GetType().Name + ".Capacity"); return; }
+        if (capacity.GetValue(list) is int now && now < atLeast) capacity.SetValue(list, atLeast);
     }
 
     private static void GrowBag(object? bag)
@@ -175,14 +193,11 @@ internal static class JitterPrewarm
 
     public static void Body(RigidBody body)
     {
-        try
-        {
-            // A floor touches every block standing on it; a moving body only a few things at a time.
-            var contacts = body.MotionType == Jitter2.Dynamics.MotionType.Static ? ContactsPerFloor : ContactsPerBody;
-            (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(contacts);
-            if (BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
-            if (BodyIsland?.GetValue(body) is Island island) (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
-        }
-        catch (Exception e) when (e is TargetException or ArgumentException or MemberAccessException) { }
+        // A floor touches every body standing on it; a moving body only a few things at a time.
+        var contacts = body.MotionType == Jitter2.Dynamics.MotionType.Static ? ContactsPerFloor : ContactsPerBody;
+        Get<HashSet<Arbiter>>(BodyContacts, body)?.EnsureCapacity(contacts);
+        if (Get<List<RigidBody>>(BodyConnections, body) is { } connections && connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
+        // A body out of every island (not yet in the world) has none.
+        if (BodyIsland?.GetValue(body) is Island island) Get<HashSet<RigidBody>>(IslandBodies, island)?.EnsureCapacity(BodiesPerIsland);
     }
 }

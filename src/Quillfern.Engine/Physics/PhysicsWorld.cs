@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -10,7 +7,6 @@ using Quillfern.Engine.Core;
 using Quillfern.Engine.Mathematics;
 using Quillfern.Engine.Scenes;
 using JWorld = Jitter2.World;
-using SceneWorld = Quillfern.Engine.Scenes.World;
 
 namespace Quillfern.Engine.Physics;
 
@@ -29,23 +25,17 @@ namespace Quillfern.Engine.Physics;
 /// A side is the collider's object and, if its rigid body sits on another object, that object too; every
 /// active, enabled component there that implements the listener is called, in component order.
 /// When a collider leaves the world (disabled, object deactivated or destroyed) its exits are raised at once.
+/// The world keeps the bodies, the step and the queries; <see cref="PhysicsShapes"/> builds the colliders'
+/// shapes, <see cref="TriggerTracker"/> finds the trigger pairs and <see cref="PhysicsDispatch"/> raises the calls.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 {
     private readonly JWorld _jitter;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _driven = new();
-    private readonly Dictionary<ulong, Collider> _byShape = new();
-    // Every trigger zone and every block pushed off (which turns into one).
-    private readonly List<Collider> _triggers = new(256);
-    private readonly List<IDynamicTreeProxy> _hits = new(64);
-    // Room for many overlaps and calls at once (blocks pouring into the score zone), so a busy step does not grow them.
-    private const int PairRoom = 256;
-    private List<TriggerPair> _pairs = new(PairRoom);
-    private List<TriggerPair> _nextPairs = new(PairRoom);
-    private Dictionary<long, int> _pairIndex = new(PairRoom);
-    private Dictionary<long, int> _nextPairIndex = new(PairRoom);
-    private readonly List<PhysicsEvent> _events = new(PairRoom);
+    private readonly PhysicsShapes _shapes = new();
+    private readonly TriggerTracker _triggers = new();
+    private readonly PhysicsDispatch _events = new();
     private readonly HashSet<Arbiter> _seenArbiters = new(JitterPrewarm.Arbiters, ReferenceEqualityComparer.Instance);
     private readonly List<Arbiter> _dropped = new(16);
     private readonly Action<Arbiter> _onBeginCollide;
@@ -55,7 +45,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private int _nextColliderId;
     private int _solverIterations = 8;
     private int _relaxIterations = 4;
-    private bool _dispatching;
     private int _rayMask;
     private bool _rayTriggers;
     private Rigidbody? _rayIgnore;
@@ -80,9 +69,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>Creates the physics world of <paramref name="runtime"/> (or returns the one it has) and plugs it into the frame.</summary>
     public static PhysicsWorld Install(Runtime runtime)
     {
-        if (runtime.Physics != null) return runtime.Physics;
+        if (runtime.Physics is { } existing) return existing;
         var world = new PhysicsWorld { StepLength = runtime.Clock.FixedDeltaTime };
-        runtime.Physics = world;
+        runtime.SetPart(world, disposeWithServices: true);
         runtime.AddPhysicsSystem(world);
         // Components enabled before the install join now.
         foreach (var rb in runtime.World.FindAll<Rigidbody>())
@@ -169,7 +158,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         var firstContact = _events.Count;
         _jitter.Step(seconds, false);
         // Jitter finds new contacts in an order that can differ between processes; ours must not.
-        if (_events.Count - firstContact > 1) CollectionsMarshal.AsSpan(_events)[firstContact..].Sort(ContactOrder.Comparison);
+        _events.SortContactsFrom(firstContact);
 
         for (var i = 0; i < _driven.Count; i++) EndDrive(_driven[i]);
         _driven.Clear();
@@ -177,8 +166,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         var active = _jitter.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
             if (active[i].Tag is PhysicsBody body) SyncOut(body);
-        FindTriggerPairs();
-        Dispatch();
+        _triggers.FindPairs(_jitter.DynamicTree, _shapes, Layers, _events);
+        _events.Dispatch(this);
     }
 
     private void SyncIn(PhysicsBody body, float dt)
@@ -187,7 +176,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         var jb = body.Jitter;
         if (t.Version != body.SyncedVersion)
         {
-            for (var i = 0; i < body.Colliders.Count; i++) RefreshShapeIfChanged(body.Colliders[i]);
+            for (var i = 0; i < body.Colliders.Count; i++) _shapes.RefreshIfChanged(body.Colliders[i]);
             var pos = t.Position;
             var rot = t.Rotation;
             var bodyPos = jb.Position.ToV();
@@ -213,7 +202,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             for (var i = 0; i < body.Colliders.Count; i++)
             {
                 var c = body.Colliders[i];
-                if (c.Transform.Version != c.SyncedVersion) RefreshShapeIfChanged(c);
+                if (c.Transform.Version != c.SyncedVersion) _shapes.RefreshIfChanged(c);
             }
         }
 
@@ -291,74 +280,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         body.WritePose();
     }
 
-    // Triggers -------------------------------------------------------------------------------
-
-    private void FindTriggerPairs()
-    {
-        _nextPairs.Clear();
-        _nextPairIndex.Clear();
-        for (var ti = 0; ti < _triggers.Count; ti++)
-        {
-            var trigger = _triggers[ti];
-            var shape = trigger.Shape;
-            var body = trigger.Body;
-            if (shape == null || body == null) continue;
-            _hits.Clear();
-            var box = shape.WorldBoundingBox;
-            _jitter.DynamicTree.Query(_hits, in box);
-            for (var h = 0; h < _hits.Count; h++)
-            {
-                if (_hits[h] is not RigidBodyShape otherShape) continue;
-                if (!_byShape.TryGetValue(otherShape.ShapeId, out var other)) continue;
-                var otherBody = other.Body;
-                if (otherBody == null || otherBody == body) continue;
-                // Two colliders that never move cannot start or stop overlapping.
-                if (body.Jitter.MotionType == MotionType.Static && otherBody.Jitter.MotionType == MotionType.Static) continue;
-                if (!Layers.Collides(trigger.Object.Layer, other.Object.Layer)) continue;
-                var key = PairKey(trigger.Id, other.Id);
-                if (_nextPairIndex.ContainsKey(key)) continue;
-                if (!Overlaps(shape, body.Jitter, otherShape, otherBody.Jitter)) continue;
-                _nextPairIndex.Add(key, _nextPairs.Count);
-                _nextPairs.Add(new TriggerPair(trigger, other, key));
-                var kind = _pairIndex.ContainsKey(key) ? TriggerEventKind.Stay : TriggerEventKind.Enter;
-                _events.Add(new PhysicsEvent(kind, trigger, other));
-            }
-        }
-        for (var i = 0; i < _pairs.Count; i++)
-        {
-            var p = _pairs[i];
-            if (p.A == null || p.B == null) continue;
-            if (!_nextPairIndex.ContainsKey(p.Key)) _events.Add(new PhysicsEvent(TriggerEventKind.Exit, p.A, p.B));
-        }
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        (_pairIndex, _nextPairIndex) = (_nextPairIndex, _pairIndex);
-    }
-
-    private static bool Overlaps(RigidBodyShape a, RigidBody ba, RigidBodyShape b, RigidBody bb)
-    {
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
-        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
-    }
-
-    private static long PairKey(int a, int b) =>
-        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    private void EndPairsOf(Collider c)
-    {
-        for (var i = 0; i < _pairs.Count; i++)
-        {
-            var p = _pairs[i];
-            if (p.A != c && p.B != c) continue;
-            _pairIndex.Remove(p.Key);
-            _pairs[i] = default;
-            _events.Add(new PhysicsEvent(TriggerEventKind.Exit, p.A!, p.B!));
-        }
-        if (!_dispatching) Dispatch();
-    }
-
     // Contacts -------------------------------------------------------------------------------
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -366,7 +287,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         // Jitter raises it on both bodies.
         if (!_seenArbiters.Add(arbiter)) return;
         ref var data = ref arbiter.Handle.Data;
-        if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) return;
+        if (!_shapes.TryGetCollider(data.Key.Key1, out var c1) || !_shapes.TryGetCollider(data.Key.Key2, out var c2)) return;
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
         if (c1.Body?.Jitter != b1) (c1, c2) = (c2, c1);
@@ -375,91 +296,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         _events.Add(new PhysicsEvent(c1, c2, point, normal, (b1.Velocity - b2.Velocity).ToV()));
     }
 
-    // Dispatch -------------------------------------------------------------------------------
-
-    private void Dispatch()
-    {
-        if (_dispatching) return;
-        _dispatching = true;
-        try
-        {
-            // Calls may end pairs (and append exits) while this runs.
-            for (var i = 0; i < _events.Count; i++)
-            {
-                var e = _events[i];
-                if (e.IsContact)
-                {
-                    if (e.A.Sim != this || e.B.Sim != this) continue;
-                    var forA = new Contact(e.B, e.Point, -e.Normal, e.RelativeVelocity);
-                    var forB = new Contact(e.A, e.Point, e.Normal, -e.RelativeVelocity);
-                    DeliverContact(e.A, in forA);
-                    DeliverContact(e.B, in forB);
-                }
-                else
-                {
-                    if (e.Kind != TriggerEventKind.Exit && (e.A.Sim != this || e.B.Sim != this)) continue;
-                    DeliverTrigger(e.Kind, e.A, e.B);
-                    DeliverTrigger(e.Kind, e.B, e.A);
-                }
-            }
-        }
-        finally
-        {
-            _events.Clear();
-            _dispatching = false;
-        }
-    }
-
-    private static void DeliverContact(Collider receiver, in Contact contact)
-    {
-        var own = receiver.Object;
-        CallContact(own, in contact);
-        var rbObject = receiver.Body?.Owner?.Object;
-        if (rbObject != null && rbObject != own) CallContact(rbObject, in contact);
-    }
-
-    private static void CallContact(SceneObject o, in Contact contact)
-    {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is not IContactListener l || !c.IsActiveAndEnabled) continue;
-            try { l.OnContactBegin(in contact); }
-            catch (Exception ex) { SceneWorld.Report(c, "OnContactBegin", ex); }
-        }
-    }
-
-    private static void DeliverTrigger(TriggerEventKind kind, Collider receiver, Collider other)
-    {
-        var own = receiver.Object;
-        CallTrigger(kind, own, other);
-        var rbObject = (receiver.Body?.Owner ?? receiver.Object.GetComponentInParent<Rigidbody>())?.Object;
-        if (rbObject != null && rbObject != own) CallTrigger(kind, rbObject, other);
-    }
-
-    private static void CallTrigger(TriggerEventKind kind, SceneObject o, Collider other)
-    {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is not ITriggerListener l || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case TriggerEventKind.Enter: l.OnTriggerEnter(other); break;
-                    case TriggerEventKind.Stay: l.OnTriggerStay(other); break;
-                    default: l.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex) { SceneWorld.Report(c, "OnTrigger" + kind, ex); }
-        }
-    }
-
     /// <summary>Delivers a trigger-entry call naming <paramref name="other"/> to every active, enabled listener on <paramref name="target"/>.</summary>
-    public void SendTriggerEnter(SceneObject target, Collider other) => CallTrigger(TriggerEventKind.Enter, target, other);
+    public void SendTriggerEnter(SceneObject target, Collider other) => PhysicsDispatch.CallTrigger(TriggerEventKind.Enter, target, other);
 
     // Registration ---------------------------------------------------------------------------
 
@@ -525,7 +363,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         if (c.IsTrigger) _triggers.Remove(c);
         Detach(c);
         c.Sim = null;
-        EndPairsOf(c);
+        _triggers.EndPairsOf(c, _events);
+        _events.Dispatch(this);
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -551,69 +390,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         body.Wake();
     }
 
-    internal void RebuildShape(Collider c)
-    {
-        var body = c.Body;
-        if (body == null) return;
-        if (!Reshape(c))
-        {
-            RemoveShape(c);
-            BuildShape(c);
-        }
-        body.ApplyMass();
-        body.Wake();
-    }
-
-    /// <summary>
-    /// Gives a collider's shape its new size and place in its body without making a new one (a platform
-    /// that pulses would otherwise make shapes every step). The shape leaves the body and comes back, which
-    /// drops its contacts as a new shape would. False when the shape must be made anew (its kind changes).
-    /// </summary>
-    private bool Reshape(Collider c)
-    {
-        var body = c.Body!;
-        if (!CanRenumberShapes || c.Shape is not { } shape) return false;
-        var (offset, rot, scale) = ShapePose(c);
-        var placed = Collider.NeedsPlacing(offset, rot);
-        var inner = shape is TransformedShape t ? t.OriginalShape : shape;
-        if (placed != shape is TransformedShape || !c.Resize(inner, scale)) return false;
-        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        _byShape.Remove(shape.ShapeId);
-        // New ids, drawn as a new shape (and the wrapper around it) would draw them: Jitter orders contacts
-        // by shape id, so the same ids keep the simulation exactly as with a new shape.
-        if (shape is TransformedShape moved)
-        {
-            ShapeIdOf(inner) = JWorld.RequestId();
-            ShapeIdOf(moved) = JWorld.RequestId();
-            Collider.Place(moved, offset, rot);
-        }
-        else ShapeIdOf(shape) = JWorld.RequestId();
-        _byShape[shape.ShapeId] = c;
-        c.BuiltOffset = offset;
-        c.BuiltRotation = rot;
-        c.BuiltScale = scale;
-        c.SyncedVersion = c.Transform.Version;
-        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        return true;
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
-    private static extern ref ulong ShapeIdOf(Shape shape);
-
-    // Should a Jitter update rename the id field, scaled colliders are made anew as before rather than fail in play.
-    private static readonly bool CanRenumberShapes = typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.FieldType == typeof(ulong);
-
-    /// <summary>The shape's offset and rotation in its body's frame and the collider's world scale.</summary>
-    private static (Vector3 Offset, Quaternion Rotation, Vector3 Scale) ShapePose(Collider c)
-    {
-        var bt = c.Body!.Transform;
-        var ct = c.Transform;
-        var scale = ct.LossyScale;
-        if (ct == bt) return (c.LocalCenter * scale, Quaternion.Identity, scale);
-        var inv = Quaternion.Inverse(bt.Rotation);
-        var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
-        return (offset, Quaternion.Normalize(inv * ct.Rotation), scale);
-    }
+    internal void RebuildShape(Collider c) => _shapes.Rebuild(c);
 
     private PhysicsBody? ResolveBody(Collider c)
     {
@@ -640,7 +417,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         c.Body = body;
         body.Colliders.Add(c);
         if (c.Transform != body.Transform) body.HasChildColliders = true;
-        BuildShape(c);
+        _shapes.Build(c);
         body.ApplyMass();
         body.ApplyMaterial();
         body.Wake();
@@ -650,7 +427,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     {
         var body = c.Body;
         if (body == null) return;
-        RemoveShape(c);
+        _shapes.Remove(c);
         body.Colliders.Remove(c);
         c.Body = null;
         if (body.Owner == null && body.Colliders.Count == 0)
@@ -661,43 +438,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         body.ApplyMass();
         body.ApplyMaterial();
         body.Wake();
-    }
-
-    private void BuildShape(Collider c)
-    {
-        var body = c.Body!;
-        var ct = c.Transform;
-        var (offset, rot, scale) = ShapePose(c);
-        var shape = Collider.Place(c.CreateShape(scale), offset, rot);
-        c.Shape = shape;
-        c.BuiltOffset = offset;
-        c.BuiltRotation = rot;
-        c.BuiltScale = scale;
-        c.SyncedVersion = ct.Version;
-        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        _byShape[shape.ShapeId] = c;
-    }
-
-    private void RemoveShape(Collider c)
-    {
-        var shape = c.Shape;
-        if (shape == null || c.Body == null) return;
-        _byShape.Remove(shape.ShapeId);
-        c.Body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        c.Shape = null;
-    }
-
-    /// <summary>Rebuilds a collider's shape if its scale or its pose within its body changed.</summary>
-    private void RefreshShapeIfChanged(Collider c)
-    {
-        var body = c.Body;
-        if (body == null) return;
-        var ct = c.Transform;
-        c.SyncedVersion = ct.Version;
-        var (offset, rot, scale) = ShapePose(c);
-        var changed = Vector3.DistanceSquared(scale, c.BuiltScale) > 1e-12f
-            || (ct != body.Transform && (Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 1f - 1e-6f));
-        if (changed) RebuildShape(c);
     }
 
     private void AddBody(PhysicsBody body)
@@ -738,7 +478,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         var found = _jitter.DynamicTree.RayCast(ray.Origin.ToJ(), ray.Direction.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
         if (!found) return false;
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
+        if (proxy is not RigidBodyShape shape || !_shapes.TryGetCollider(shape.ShapeId, out var collider)) return false;
         hit = new RaycastHit(collider, ray.GetPoint(lambda), normal.ToV(), lambda);
         return true;
     }
@@ -751,7 +491,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape s || !_shapes.TryGetCollider(s.ShapeId, out var c)) return false;
         if ((_rayMask & (1 << (c.Object.Layer & 31))) == 0) return false;
         if (_rayIgnore != null && ReferenceEquals(c.AttachedRigidbody, _rayIgnore)) return false;
         return _rayTriggers || !c.IsTrigger;
@@ -778,20 +518,14 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         if (!_jitter.IsDisposed) _jitter.Dispose();
     }
 
-    /// <summary>Made once: sorting with a comparer object would wrap it in a new delegate every step.</summary>
-    private static class ContactOrder
-    {
-        public static readonly Comparison<PhysicsEvent> Comparison = static (x, y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
-    }
-
     /// <summary>Layer matrix and triggers, checked before Jitter tests a pair of shapes.</summary>
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            var map = owner._byShape;
-            if (!map.TryGetValue(a.ShapeId, out var ca) || !map.TryGetValue(b.ShapeId, out var cb)) return true;
+            var shapes = owner._shapes;
+            if (!shapes.TryGetCollider(a.ShapeId, out var ca) || !shapes.TryGetCollider(b.ShapeId, out var cb)) return true;
             // Triggers are found by our own overlap test, never solved.
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.Layers.Collides(ca.Object.Layer, cb.Object.Layer);

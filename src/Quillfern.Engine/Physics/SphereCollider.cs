@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Quillfern.Engine.Mathematics;
 
 namespace Quillfern.Engine.Physics;
 
@@ -40,6 +41,6 @@ public sealed class SphereCollider : Collider
     {
         var t = Object.Transform;
         var r = _radius * MaxAxis(t.LossyScale);
-        return new Bounds(t.TransformPoint(_center), new Vector3(2f * r));
+        return new Bounds(t.TransformPoint(_center), new Vector3(r));
     }
 }

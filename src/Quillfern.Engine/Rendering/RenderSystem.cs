@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Mathematics;
-using Quillfern.Engine.UI;
+using Quillfern.Engine.Scenes;
 using Raylib_cs;
 using Color = Quillfern.Engine.Rendering.Color;
 
@@ -34,7 +35,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     // Frames a caster must keep its pose to be drawn into the still layer when that is next made.
     private const int StillAfterFrames = 30;
     private Matrix4x4[] _transforms = new Matrix4x4[64];
-    private readonly UiRenderer _ui = new();
     private LitProgram _plain = null!;
     private LitProgram? _hard;
     private LitProgram? _soft;
@@ -54,9 +54,9 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     /// <summary>Adds drawing to the frame. Call once the window is open.</summary>
     public static RenderSystem Install(Runtime runtime)
     {
-        if (runtime.Renderer != null) return runtime.Renderer;
+        if (runtime.Renderer is { } existing) return existing;
         var system = new RenderSystem(runtime);
-        runtime.Renderer = system;
+        runtime.SetPart(system);
         runtime.AddDrawSystem(system);
         return system;
     }
@@ -81,8 +81,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
         if (camera != null) DrawScene(camera, settings, width, height, sky);
         else LastFrame = default;
-
-        _ui.Draw(world, width, height);
     }
 
     /// <summary>
@@ -110,7 +108,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     {
         var vibrator = _runtime.TryGetService<Platform.IVibrator>();
         if (vibrator == null) return Matrix4x4.Identity;
-        var strength = vibrator.IntensityAt(DateTimeOffset.UtcNow);
+        var strength = vibrator.IntensityAt(DeviceClock.Now);
         if (strength <= 0f) return Matrix4x4.Identity;
         var t = _runtime.Clock.UnscaledTime * 95f;
         var px = 7f * strength;
@@ -409,7 +407,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _lit = _plain;
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _plain.Shader;
-        _ui.Load();
         _loaded = true;
         Diagnostics.StartupTrace.Mark("renderer loaded");
     }
@@ -425,7 +422,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _shadow = null;
         // The renderers may outlive this system; none is in a still layer any more.
         ForgetStillCasters();
-        _ui.Unload();
         _plain.Unload();
         _hard?.Unload();
         _soft?.Unload();

@@ -6,8 +6,8 @@ namespace Quillfern.Engine.Rendering;
 /// The scene's depth as the light sees it, drawn on the processor (<see cref="ShadowRasterizer"/>) and
 /// sent to a one-channel float texture that the lit shader samples. It is kept in two layers: the still
 /// one holds the casters that have not moved and is drawn again only when one of them moves or the
-/// light's box changes; the live one is a copy of it with this frame's moving casters (the ball, a
-/// pushed obstacle) drawn over it.
+/// light's box changes; the live one is a copy of it with this frame's moving casters (whatever is in
+/// motion) drawn over it.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {

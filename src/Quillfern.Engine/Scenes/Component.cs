@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Quillfern.Engine.Core;
-using Quillfern.Engine.Timing;
 
 namespace Quillfern.Engine.Scenes;
 

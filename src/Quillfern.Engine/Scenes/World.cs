@@ -22,7 +22,7 @@ public sealed class World
     private readonly List<Component> _lateOwners = new();
     private readonly List<Component> _joining = new();
     private readonly List<Component> _startQueue = new();
-    // Destroys come in play (a block scored, a part fallen off): the lists start with room for many.
+    // Destroys come in play (many objects knocked away at once): the lists start with room for many.
     private List<SceneObject> _destroyNow = new(64);
     private List<SceneObject> _destroyBatch = new(64);
     private readonly List<(SceneObject Target, float Due)> _destroyLater = new(64);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
 
 namespace Quillfern.Engine.Storage;
@@ -283,7 +284,7 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>Moves the file and its WAL companions to a fresh, time-stamped name; returns the new name.</summary>
     private static string SetAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = DeviceClock.Now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 1; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         File.Move(path, aside);

@@ -23,6 +23,8 @@ public static class GameCommand
         root.Options.Add(every);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play the levels in the window (it tells the finger what to do)." };
         root.Options.Add(autoplay);
+        var unpaced = new Option<bool>("--unpaced") { Description = "With --replay or --autoplay in the window: draw each frame as soon as the last is shown, not 60 a second (the same frames, sooner)." };
+        root.Options.Add(unpaced);
 
         root.Validators.Add(r =>
         {
@@ -30,6 +32,12 @@ public static class GameCommand
             // A recorded play knows how long it lasted.
             if (r.GetResult(frames) == null && r.GetValue(replay) == null) r.AddError("--headless needs --frames N (or --replay FILE).");
             if (r.GetResult(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless.");
+        });
+        root.Validators.Add(r =>
+        {
+            // A live play's frames take the time they really took: only given frame lengths may run ahead of the clock.
+            if (r.GetValue(unpaced) && r.GetValue(replay) == null && !r.GetValue(autoplay))
+                r.AddError("--unpaced needs --replay FILE or --autoplay: a live play runs at the real time.");
         });
         root.Validators.Add(r =>
         {
@@ -59,7 +67,7 @@ public static class GameCommand
 
         root.SetAction(result =>
         {
-            LaunchOptions Options(CliSession s) => new(s.Paths, s.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay), result.GetValue(record));
+            LaunchOptions Options(CliSession s) => new(s.Paths, s.Settings, result.GetValue(frames), result.GetValue(screenshot), io.Out, result.GetValue(replay), result.GetValue(every), result.GetValue(autoplay), result.GetValue(record), result.GetValue(unpaced));
             if (result.GetValue(headless))
             {
                 using var session = CliSession.Start(result, common, io);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Microsoft.Data.Sqlite;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting.Desktop;
 
 namespace Quillfern.Cli;
@@ -29,7 +30,7 @@ public static class NotificationsCommands
                     return 1;
                 }
                 var timers = DesktopServices.Timers(session.Settings.ProductName, session.Paths, path);
-                return NotificationsListCommand.Run(scheduled, io.Out, DateTime.Now, timers.State);
+                return NotificationsListCommand.Run(scheduled, io.Out, DeviceClock.Now.LocalDateTime, timers.State);
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quillfern.Ads;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
 using Quillfern.Levels;

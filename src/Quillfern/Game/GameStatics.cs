@@ -26,6 +26,8 @@ public static class GameStatics
         ToastMessage.Instance = null;
         Notify.instance = null;
         Player.BallController.ResetStatics();
+        Player.HoleController.Instance = null;
+        Player.HoleController_Tutorial.Instance = null;
         Player.CameraHandler.ResetStatics();
         LevelObjects.TraumaInducer.ResetStatics();
         LevelObjects.StressReceiver.ResetStatics();

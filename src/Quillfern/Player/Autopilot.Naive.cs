@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillfern.Engine.Rendering;
 using Quillfern.Game;
 using Quillfern.Levels;
 
@@ -17,20 +16,8 @@ public sealed partial class Autopilot
 
     private void PlanNaively(BallController ball)
     {
-        var p = ball.Transform.Position;
-        _startVx = ball.playerRigidBody?.Velocity.X ?? 0f;
-        if (MathF.Abs(p.X) >= TrackGeometry.BallCentreLimit - 0.01f && _startVx * p.X > 0f) _startVx = 0f;
-        var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
+        var (p, camZ) = LookAround(ball, NaiveDanger + 2f);
         var radius = TrackGeometry.BallRadius;
-
-        _near.Clear();
-        foreach (var h in _hazards)
-        {
-            if (h.Gone) continue;
-            h.Refresh();
-            if (h.MaxZ < p.Z - 1.5f || h.MinZ > p.Z + NaiveDanger + 2f) continue;
-            _near.Add(h);
-        }
         // The ball pushes what it meets; the new player does not reckon with where the blocks go.
         _nearPushables.Clear();
 

@@ -228,24 +228,30 @@ public sealed partial class Autopilot
         _collected = true;
     }
 
-    private void Plan(BallController ball)
+    /// <summary>Where a plan starts from: the ball, its sideways speed, the camera, and the deadly boxes up to <paramref name="reach"/> ahead.</summary>
+    private (Vector3 Ball, float CamZ) LookAround(BallController ball, float reach)
     {
         var p = ball.Transform.Position;
         _startVx = ball.playerRigidBody?.Velocity.X ?? 0f;
         // Against a rim the body keeps an outward speed that moves it nowhere; turning in starts from rest.
         if (MathF.Abs(p.X) >= TrackGeometry.BallCentreLimit - 0.01f && _startVx * p.X > 0f) _startVx = 0f;
         var camZ = Camera.Main?.Transform.Position.Z ?? p.Z - PlayTuning.CameraLead;
-        var radius = TrackGeometry.BallRadius;
-        var reachZ = p.Z + Lookahead + 2f;
-
         _near.Clear();
         foreach (var h in _hazards)
         {
             if (h.Gone) continue;
             h.Refresh();
-            if (h.MaxZ < p.Z - 1.5f || h.MinZ > reachZ) continue;
+            if (h.MaxZ < p.Z - 1.5f || h.MinZ > p.Z + reach) continue;
             _near.Add(h);
         }
+        return (p, camZ);
+    }
+
+    private void Plan(BallController ball)
+    {
+        var (p, camZ) = LookAround(ball, Lookahead + 2f);
+        var radius = TrackGeometry.BallRadius;
+        var reachZ = p.Z + Lookahead + 2f;
         _nearPushables.Clear();
         foreach (var h in _pushables)
         {

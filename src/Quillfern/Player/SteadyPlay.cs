@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Hosting;
 using Quillfern.Game;
 using Quillfern.Progress;

@@ -3,6 +3,7 @@ using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 
 namespace Quillfern.Replays;

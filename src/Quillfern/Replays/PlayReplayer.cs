@@ -3,6 +3,7 @@ using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
 

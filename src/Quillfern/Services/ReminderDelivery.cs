@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Platform;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
@@ -53,7 +54,7 @@ public sealed class ReminderDelivery : Component, IUpdatable
     private void Check()
     {
         _nextCheck = Time.UnscaledTime + CheckEverySeconds;
-        Notifications?.DeliverDue(DateTime.UtcNow);
+        Notifications?.DeliverDue(DeviceClock.Now.UtcDateTime);
         // The whole batch is in the queue now, so alike reminders can be folded into one toast.
         if (_waiting.Count > 0 && !_showing) StartSequence(ShowAll());
     }

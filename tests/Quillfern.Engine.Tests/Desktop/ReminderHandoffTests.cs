@@ -236,7 +236,7 @@ public sealed class ReminderHandoffTests : IDisposable
     private string UnitFolder => Path.Combine(_folder, "units");
 
     private SystemdTimerScheduler Timers(string? program = null) =>
-        new("Quillfern", StorePath, _programs.Find, UnitFolder, icon: () => "/opt/quill fern/icon.png", program: program);
+        new("Quillfern", "quillfern-reminder-", StorePath, _programs.Find, UnitFolder, icon: () => "/opt/quill fern/icon.png", program: program);
 
     [Fact]
     public void A_reminder_becomes_an_enabled_persistent_user_timer_that_starts_notify_send_with_the_icon()
@@ -252,7 +252,7 @@ public sealed class ReminderHandoffTests : IDisposable
 
         Assert.NotNull(timer);
         Assert.EndsWith("-7.timer", timer);
-        Assert.StartsWith(SystemdTimerScheduler.UnitFamily, timer);
+        Assert.StartsWith("quillfern-reminder-", timer);
         Assert.Equal(new[] { "--user show-environment", "--user daemon-reload", "--user enable --now " + timer }, _programs.Calls("systemctl"));
         var timerUnit = File.ReadAllText(Path.Combine(UnitFolder, timer));
         Assert.Contains("OnCalendar=2027-01-04 15:30:05 UTC\n", timerUnit);
@@ -303,6 +303,16 @@ public sealed class ReminderHandoffTests : IDisposable
         Assert.Equal(expected, scheduler.State(timer));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("two words")]
+    [InlineData("a/b")]
+    [InlineData("dot.ted")]
+    public void A_unit_prefix_that_systemd_would_not_take_is_refused(string prefix)
+    {
+        Assert.Throws<ArgumentException>(() => new SystemdTimerScheduler("Quillfern", prefix, StorePath, _programs.Find, UnitFolder));
+    }
+
     [Fact]
     public void Without_a_user_service_manager_there_is_no_scheduler()
     {
@@ -315,7 +325,7 @@ public sealed class ReminderHandoffTests : IDisposable
     [SkippableFact]
     public void A_reminder_reaches_this_desktops_user_manager_as_a_persistent_timer()
     {
-        var scheduler = new SystemdTimerScheduler("Quillfern test", StorePath + "-real");
+        var scheduler = new SystemdTimerScheduler("Quillfern test", "quillfern-test-reminder", StorePath + "-real");
         Skip.IfNot(scheduler.IsAvailable, "No user systemd with systemctl and notify-send on this machine.");
         var timer = scheduler.Schedule(1, DateTime.UtcNow.AddHours(6), "Quillfern test", "A reminder the test removes again");
         Assert.NotNull(timer);

@@ -93,6 +93,23 @@ public sealed class ProcessResetTests
     }
 
     [Fact]
+    public void The_vibrator_and_the_renderers_jolt_read_the_device_clock()
+    {
+        // A buzz started under a clock set to another day fades on that day's time, not the system's.
+        var day = new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero);
+        DeviceClock.Override(new Quillfern.Engine.Tests.Desktop.ManualClock(day));
+        try
+        {
+            var vibrator = new Quillfern.Engine.Hosting.Desktop.DesktopVibrator();
+            vibrator.Vibrate(1000);
+            Assert.True(vibrator.Intensity > 0f);
+            Assert.True(vibrator.IntensityAt(DeviceClock.Now) > 0f);
+            Assert.Equal(0f, vibrator.IntensityAt(day.AddSeconds(2)));
+        }
+        finally { DeviceClock.Override(null); }
+    }
+
+    [Fact]
     public void Starting_the_process_clears_the_memory_override()
     {
         DeviceInfo.OverrideSystemMemory(1234);

@@ -6,7 +6,7 @@ namespace Quillfern.Engine.Tests.Rendering;
 
 /// <summary>
 /// Runs the drawing scenarios once, each in its own process with a real window (Raylib opens one
-/// window per process). With no display it starts a private Xvfb on a free display number.
+/// window per process), on a private Xvfb display.
 /// </summary>
 public sealed class DrawingFixture : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class DrawingFixture : IDisposable
     {
         OutputDir = Path.Combine(Path.GetTempPath(), $"qf-drawing-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(OutputDir);
-        _display = TestDisplay.Acquire(firstNumber: 91);
+        _display = TestDisplay.Start();
         Display = _display.Name;
         foreach (var name in ScenarioNames) _runs[name] = Task.Run(() => Run(name));
     }

@@ -1,3 +1,4 @@
+using Quillfern.TestSupport;
 using Raylib_cs;
 
 namespace Quillfern.Engine.Tests.Rendering;
@@ -8,7 +9,7 @@ namespace Quillfern.Engine.Tests.Rendering;
 /// </summary>
 public sealed class ShadowPictureTests : IClassFixture<DrawingFixture>
 {
-    public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "quillfern-shadow-shots");
+    public const string ShotsFolder = "quillfern-shadow-shots";
 
     private readonly DrawingFixture _fixture;
 
@@ -18,14 +19,14 @@ public sealed class ShadowPictureTests : IClassFixture<DrawingFixture>
     public void Shadows_darken_the_track_beside_the_obstacles_and_soft_ones_fade_at_the_edge()
     {
         var facts = _fixture.Result("shadows").Facts;
-        Directory.CreateDirectory(ShotsFolder);
         foreach (var q in new[] { "off", "hard", "soft" })
-            File.Copy(Path.Combine(_fixture.OutputDir, $"shadows-{q}.png"), Path.Combine(ShotsFolder, $"shadows-{q}.png"), overwrite: true);
+            PicturesToLookAt.Keep(Path.Combine(_fixture.OutputDir, $"shadows-{q}.png"), ShotsFolder, $"shadows-{q}.png");
 
+        // The checks read this run's own pictures: another suite may be writing the copies.
         Assert.Equal(0, facts.GetProperty("shadows-off-casters").GetInt32());
-        var off = Brightness(Path.Combine(ShotsFolder, "shadows-off.png"));
-        var hard = Brightness(Path.Combine(ShotsFolder, "shadows-hard.png"));
-        var soft = Brightness(Path.Combine(ShotsFolder, "shadows-soft.png"));
+        var off = Brightness(Path.Combine(_fixture.OutputDir, "shadows-off.png"));
+        var hard = Brightness(Path.Combine(_fixture.OutputDir, "shadows-hard.png"));
+        var soft = Brightness(Path.Combine(_fixture.OutputDir, "shadows-soft.png"));
         foreach (var (name, shaded) in new[] { ("hard", hard), ("soft", soft) })
         {
             // Only what can shade the view went into the map: the obstacles and the ball, not all of them.

@@ -2,7 +2,6 @@ using System.Collections;
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.Timing;
 
 namespace Quillfern.Engine.Tests.Scenes;
 

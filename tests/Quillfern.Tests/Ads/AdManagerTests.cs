@@ -1,5 +1,6 @@
 using Quillfern.Ads;
 using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;

@@ -7,9 +7,9 @@ namespace Quillfern.Tests.Autopilot;
 public sealed class AutopilotTests
 {
     [Theory]
-    [InlineData(1, null)]    // primary cubes only
-    [InlineData(24, null)]   // a slider and a windmill
-    [InlineData(29, null)]   // spinners about both axes
+    [InlineData(1, null)]    // one still deadly block among loose cubes
+    [InlineData(24, null)]   // sliders, lifts and spinners about both axes
+    [InlineData(29, null)]   // sliders, a spinner and a pit across the track
     [InlineData(501, 11)]    // generated, twelve platforms
     public void Wins_the_level_on_the_first_attempt(int level, int? seed)
     {
@@ -41,5 +41,17 @@ public sealed class AutopilotTests
         using var sandbox = new CliSandbox();
         var (code, _, _) = sandbox.Run("", args);
         Assert.Equal(2, code);
+    }
+
+    [Theory]
+    [InlineData("--idle", "--score")]
+    [InlineData("--idle", "--naive")]
+    [InlineData("--score", "--naive")]
+    public void Levels_play_takes_one_way_of_playing_at_a_time(string one, string other)
+    {
+        using var sandbox = new CliSandbox();
+        var (code, _, error) = sandbox.Run("", "levels", "play", "--level", "1", one, other);
+        Assert.Equal(2, code);
+        Assert.Contains("Give at most one of --idle, --score and --naive.", error);
     }
 }

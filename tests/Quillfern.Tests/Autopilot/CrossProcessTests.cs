@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Quillfern.Tests.Autopilot;
 
+[Collection(nameof(CrossProcessTests))] // child processes only
 public sealed class CrossProcessTests
 {
     // Level 31 pushes a row of mirrored loose cubes early on; a solver order that depends on the

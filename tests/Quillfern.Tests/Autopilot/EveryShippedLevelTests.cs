@@ -11,6 +11,7 @@ namespace Quillfern.Tests.Autopilot;
 /// from level 3 on, pushing blocks off scores everywhere, and a new player who only chases bright blocks
 /// scores too. The first test to ask starts every sweep at once, so the others find theirs done or nearly.
 /// </summary>
+[Collection(nameof(EveryShippedLevelTests))] // child processes only
 public sealed class EveryShippedLevelTests
 {
     [Fact]
@@ -98,7 +99,15 @@ public sealed class EveryShippedLevelTests
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfern.dll"), "levels", "play", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(mode))
             info.ArgumentList.Add(a);
-        info.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "quillfern-test-state");
+        // Every run keeps its log in a state folder of its own: runs side by side (and other suites) never share one.
+        var state = Directory.CreateTempSubdirectory("qf-sweep-state-").FullName;
+        info.Environment["XDG_STATE_HOME"] = state;
+        try { return await RunAsync(info, level); }
+        finally { try { Directory.Delete(state, recursive: true); } catch (IOException) { } }
+    }
+
+    private static async Task<Played> RunAsync(ProcessStartInfo info, int level)
+    {
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

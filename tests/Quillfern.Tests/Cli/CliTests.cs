@@ -41,6 +41,8 @@ public sealed class CliTests : IDisposable
     [InlineData("--set", "=value")]
     [InlineData("--frames", "many")]
     [InlineData("data", "nonsense")]
+    [InlineData("--unpaced")]
+    [InlineData("--unpaced", "--frames", "5", "--screenshot", "x.png")]
     public void Bad_command_lines_get_an_error_and_a_non_zero_exit(params string[] args)
     {
         var (code, _, error) = _sandbox.Run("", args);

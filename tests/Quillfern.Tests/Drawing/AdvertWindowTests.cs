@@ -5,6 +5,7 @@ namespace Quillfern.Tests.Drawing;
 /// control is pressed, the advert covers the game with its countdown, is watched to the end and closed,
 /// and the level comes back on the continue panel. The key frames are copied to <see cref="ShotsFolder"/>.
 /// </summary>
+[Collection(nameof(AdvertWindowTests))] // child processes only
 public sealed class AdvertWindowTests : IClassFixture<AdvertWindowTests.ContinueRun>
 {
     public static string ShotsFolder => Path.Combine(Path.GetTempPath(), "quillfern-advert-window");

@@ -1,6 +1,9 @@
+using Quillfern.TestSupport;
+
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>The daily gift on a new installation in a real window: the panel, then the claim and the coins flying.</summary>
+[Collection(nameof(DailyRewardWindowTests))] // child processes only
 public sealed class DailyRewardWindowTests : IClassFixture<DailyRewardWindowTests.GiftRun>
 {
     public sealed class GiftRun : IAsyncLifetime
@@ -35,8 +38,8 @@ public sealed class DailyRewardWindowTests : IClassFixture<DailyRewardWindowTest
     {
         var panel = PngImage.Load(_run.Shot(160));
         var burst = PngImage.Load(_run.Shot(220));
-        ScreenshotFolder.Keep(_run.Shot(160), "daily-reward.png");
-        ScreenshotFolder.Keep(_run.Shot(220), "daily-reward-claimed.png");
+        PicturesToLookAt.Keep(_run.Shot(160), "quillfern-screenshots", "daily-reward.png");
+        PicturesToLookAt.Keep(_run.Shot(220), "quillfern-screenshots", "daily-reward-claimed.png");
 
         // A white card in the middle with the big gold coin on it.
         var card = panel[100, 500];

@@ -7,7 +7,7 @@ using Quillfern.Tests.LevelServer;
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>
-/// Runs the real game in a real window (a private Xvfb when there is no display), fed by the real
+/// Runs the real game in a real window (on a private Xvfb display), fed by the real
 /// level server on loopback and a recorded finger, saving a screenshot every few frames.
 /// </summary>
 public sealed class GameWindowRun : IAsyncDisposable
@@ -21,6 +21,12 @@ public sealed class GameWindowRun : IAsyncDisposable
 
     /// <summary>Settings given with <c>--set</c>; by default the advert network fills nothing, so no advert covers the game.</summary>
     public IReadOnlyList<string> Settings { get; init; } = new[] { "Ads:FillRate=0" };
+
+    /// <summary>
+    /// Whether a replay or an autopilot run waits for each frame's time as a player's would. Off by default:
+    /// their frames have given lengths, so they draw the same frames unpaced, in a fraction of the time.
+    /// </summary>
+    public bool Paced { get; init; }
 
     /// <summary>Plays <paramref name="replay"/> in the window; <paramref name="seed"/> fills the fresh store first (no seed: the day's gift already given).</summary>
     public async Task RunAsync(string catalogue, string replay, int frames, int every, Action<PreferenceStore>? seed = null)
@@ -36,7 +42,7 @@ public sealed class GameWindowRun : IAsyncDisposable
         using (var store = PreferenceStore.Open(Path.Combine(OutputDir, "data")))
             (seed ?? GivenTodaysGift)(store);
         _server = await LevelServerFixture.StartAsync(catalogue);
-        _display = TestDisplay.Acquire(firstNumber: 171);
+        _display = TestDisplay.Start();
         var display = _display.Name;
         var game = Path.Combine(AppContext.BaseDirectory, "Quillfern.dll");
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -51,6 +57,7 @@ public sealed class GameWindowRun : IAsyncDisposable
             .. shots,
             .. Settings.SelectMany(s => new[] { "--set", s }),
             .. args,
+            .. (Paced || !args.Any(a => a is "--replay" or "--autoplay") ? Array.Empty<string>() : ["--unpaced"]),
         ])
         {
             RedirectStandardOutput = true,

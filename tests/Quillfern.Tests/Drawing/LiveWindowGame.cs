@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Quillfern.TestSupport;
 
 namespace Quillfern.Tests.Drawing;
 
@@ -70,12 +71,24 @@ public sealed class LiveWindowGame : IAsyncDisposable
 
     public async Task WaitForLogAsync(string text, int count, TimeSpan timeout)
     {
+        if (!await LoggedWithinAsync(text, count, timeout)) Fail($"'{text}' logged {Logged(text)} times, waited for {count}");
+    }
+
+    /// <summary>Whether a line containing <paramref name="text"/> is logged <paramref name="count"/> times within <paramref name="timeout"/>.</summary>
+    public async Task<bool> LoggedWithinAsync(string text, int count, TimeSpan timeout)
+    {
         var until = DateTime.UtcNow + timeout;
         while (Logged(text) < count)
         {
-            if (_game.HasExited || DateTime.UtcNow > until) Fail($"'{text}' logged {Logged(text)} times, waited for {count}");
-            await Task.Delay(100);
+            if (_game.HasExited)
+            {
+                _game.WaitForExit(); // the last of its output
+                return Logged(text) >= count;
+            }
+            if (DateTime.UtcNow > until) return false;
+            await Task.Delay(50);
         }
+        return true;
     }
 
     /// <summary>Waits until the window shows what <paramref name="shows"/> looks for; the last look is kept on failure.</summary>
@@ -88,6 +101,18 @@ public sealed class LiveWindowGame : IAsyncDisposable
             if (shows(shot)) return shot;
             if (_game.HasExited || DateTime.UtcNow > until) Fail($"the window did not show {what} (last look: {path})");
             await Task.Delay(150);
+        }
+    }
+
+    /// <summary>Looks at the window until it shows what <paramref name="shows"/> looks for; null if it did not within <paramref name="timeout"/>.</summary>
+    public async Task<PngImage?> ShowsWithinAsync(Func<PngImage, bool> shows, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var (shot, _) = await LookAsync();
+            if (shows(shot)) return shot;
+            if (_game.HasExited || DateTime.UtcNow > until) return null;
         }
     }
 
@@ -139,7 +164,8 @@ public sealed class LiveWindowGame : IAsyncDisposable
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         while (DateTime.UtcNow < until && !_game.HasExited)
         {
-            var found = (await RunAsync("xdotool", ["search", "--onlyvisible", "--name", "^Quillfern$"], check: false)).Trim();
+            // By the game's process id: on a display that is not the test's own, another window may have its title.
+            var found = (await RunAsync("xdotool", ["search", "--onlyvisible", "--pid", _game.Id.ToString(Inv)], check: false)).Trim();
             if (found.Length > 0) return _window = found.Split('\n')[0].Trim();
             await Task.Delay(200);
         }
@@ -156,13 +182,21 @@ public sealed class LiveWindowGame : IAsyncDisposable
             UseShellExecute = false,
         };
         psi.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(psi)!;
+        using var p = OutsideTool.Start(psi, Package(tool));
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         await p.WaitForExitAsync();
         if (check && p.ExitCode != 0) Fail($"{tool} {string.Join(' ', args)} failed: {await error}");
         return await output;
     }
+
+    /// <summary>The Debian package that brings <paramref name="tool"/>.</summary>
+    private static string Package(string tool) => tool switch
+    {
+        "xdotool" => "xdotool",
+        "import" => "imagemagick",
+        _ => throw new ArgumentException($"no package is known for '{tool}'", nameof(tool)),
+    };
 
     /// <summary>Waits for the game to end by itself; its exit code.</summary>
     public async Task<int> WaitForExitAsync(TimeSpan timeout)

@@ -6,6 +6,7 @@ namespace Quillfern.Tests.Drawing;
 /// The menus in a real window, from one recorded play of level 6: the Back key's exit panel on the start
 /// screen, the level-exit panel freezing a run, then the win's rating panel with its star filling from the bottom.
 /// </summary>
+[Collection(nameof(MenuWindowTests))] // child processes only
 public sealed class MenuWindowTests : IClassFixture<MenuWindowTests.RatedLevelRun>
 {
     /// <summary>Level 6 is one straight platform (the ball wins untouched), not rated yet.</summary>

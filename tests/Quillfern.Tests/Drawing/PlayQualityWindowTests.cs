@@ -10,6 +10,7 @@ namespace Quillfern.Tests.Drawing;
 /// the lower half of the view, clear of the interface, and the floor shows its palette colour; at the finish
 /// line the win bursts into confetti and fireworks.
 /// </summary>
+[Collection(nameof(PlayQualityWindowTests))] // child processes only
 public sealed partial class PlayQualityWindowTests : IClassFixture<PlayQualityWindowTests.LongRun>
 {
     public sealed class LongRun : IAsyncLifetime

@@ -4,6 +4,7 @@ namespace Quillfern.Tests.Drawing;
 /// The play scene in a real window: the start screen's pixels, then a run into a deadly wall
 /// (the ball breaks, the camera swoops, the death panel comes up), from one recorded run.
 /// </summary>
+[Collection(nameof(PlaySceneWindowTests))] // child processes only
 public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.DeathRun>
 {
     /// <summary>One recorded run shared by the checks: level 1 is one platform whose first piece is a deadly wall across the middle.</summary>

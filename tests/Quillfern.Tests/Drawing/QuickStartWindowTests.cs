@@ -56,7 +56,7 @@ public sealed class QuickStartWindowTests : IDisposable
     [Fact]
     public void A_start_closed_after_its_first_frame_keeps_its_reminders_and_the_next_start_looks_the_same()
     {
-        using var display = TestDisplay.Acquire(firstNumber: 211);
+        using var display = TestDisplay.Start();
         var first = Path.Combine(_root, "first.png");
         var second = Path.Combine(_root, "second.png");
 

@@ -1,9 +1,11 @@
 using Quillfern.Engine.Storage;
 using Quillfern.Progress;
+using Quillfern.TestSupport;
 
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>The shop in a real window, opened with a tap on the start screen while the hexagons are in use on the ground.</summary>
+[Collection(nameof(ShopWindowTests))] // child processes only
 public sealed class ShopWindowTests : IClassFixture<ShopWindowTests.ShopRun>
 {
     public sealed class ShopRun : IAsyncLifetime
@@ -36,8 +38,8 @@ public sealed class ShopWindowTests : IClassFixture<ShopWindowTests.ShopRun>
     {
         var before = PngImage.Load(_run.Shot(140));
         var shop = PngImage.Load(_run.Shot(200));
-        ScreenshotFolder.Keep(_run.Shot(200), "shop.png");
-        ScreenshotFolder.Keep(_run.Shot(140), "shop-ground-before-opening.png");
+        PicturesToLookAt.Keep(_run.Shot(200), "quillfern-screenshots", "shop.png");
+        PicturesToLookAt.Keep(_run.Shot(140), "quillfern-screenshots", "shop-ground-before-opening.png");
 
         // The white card over the lower part of the screen, which was the track before.
         var card = shop[30, 650];

@@ -5,6 +5,7 @@ namespace Quillfern.Tests.Drawing;
 /// bonus round reached from the start screen with the hole among its blocks. The frames are kept in
 /// the test output's "shots" folder to be looked at.
 /// </summary>
+[Collection(nameof(TutorialAndBonusWindowTests))] // child processes only
 public sealed class TutorialAndBonusWindowTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "shots");

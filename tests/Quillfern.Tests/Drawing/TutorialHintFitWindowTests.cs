@@ -1,6 +1,7 @@
 namespace Quillfern.Tests.Drawing;
 
 /// <summary>The tutorial's typed hint in a real window: the whole sentence fits on its card.</summary>
+[Collection(nameof(TutorialHintFitWindowTests))] // child processes only
 public sealed class TutorialHintFitWindowTests
 {
     private static bool IsWhite((int R, int G, int B) c) => c.R > 235 && c.G > 235 && c.B > 235;

@@ -1,4 +1,5 @@
 using Quillfern.Engine.Platform;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Quillfern.Services;
 

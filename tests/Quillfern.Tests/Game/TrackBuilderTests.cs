@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Levels;

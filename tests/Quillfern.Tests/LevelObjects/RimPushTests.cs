@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfern.Engine.Physics;
+using Quillfern.Engine.Scenes;
 using Quillfern.Look;
 using Quillfern.Player;
 using Quillfern.Progress;

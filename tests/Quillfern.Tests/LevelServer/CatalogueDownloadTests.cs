@@ -1,3 +1,4 @@
+using Quillfern.TestSupport;
 using Quillfern.Content;
 using System.Net;
 using System.Net.Sockets;
@@ -101,11 +102,8 @@ public sealed class CatalogueDownloadTests : IDisposable
     [Fact]
     public async Task A_refused_connection_falls_back_to_the_shipped_copy()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop(); // nothing listens there now
-        var choice = Logged(await Loader(new Uri($"http://127.0.0.1:{port}")).LoadAsync());
+        using var refused = new RefusedPort();
+        var choice = Logged(await Loader(new Uri($"http://127.0.0.1:{refused.Port}")).LoadAsync());
         AssertShippedWithError(choice, "failed");
     }
 

@@ -7,6 +7,7 @@ using StackExchange.Redis;
 namespace Quillfern.Tests.LevelServer;
 
 /// <summary>Several level servers behind one balancer, fanning push messages out through a real Redis broker.</summary>
+[Collection(nameof(RedisFanoutTests))] // level servers and a broker of its own, no game state
 public sealed class RedisFanoutTests
 {
     private const string Channel = "levelserver:push";

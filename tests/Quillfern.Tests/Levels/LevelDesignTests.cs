@@ -1,4 +1,3 @@
-using Quillfern.Content;
 using Quillfern.Levels;
 
 namespace Quillfern.Tests.Levels;
@@ -6,19 +5,9 @@ namespace Quillfern.Tests.Levels;
 /// <summary>The shipped level list varies from level to level, brings in something new often early on, and thickens.</summary>
 public class LevelDesignTests
 {
-    private static readonly PlatformTemplateSet Templates = PlatformTemplateSet.LoadShipped();
-    private static readonly string Text = ContentResources.ShippedCatalogue();
-    private static readonly int LevelCount = LevelCatalogue.Parse(Text).LineCount - 1;
+    private static readonly int LevelCount = ShippedLevels.Count;
 
-    private static List<PlatformTemplateDefinition> Level(int k)
-    {
-        var track = LevelTrack.Plan(k, Text, "", Templates.Names, new Random(0));
-        return Enumerable.Range(0, track.Tokens.Count).Select(i =>
-        {
-            Assert.True(track.TryResolve(i, out var index, out var error), error);
-            return Templates.Templates[index];
-        }).ToList();
-    }
+    private static List<PlatformTemplateDefinition> Level(int k) => ShippedLevels.Platforms(k);
 
     private static string Kinds(int k) => string.Join(" ", Level(k).Select(p => LevelDesign.KindOf(p.Name)));
 

@@ -5,19 +5,10 @@ namespace Quillfern.Tests.Levels;
 
 public class ShippedCatalogueTests
 {
-    private static readonly PlatformTemplateSet Templates = PlatformTemplateSet.LoadShipped();
-    private static readonly string Text = ContentResources.ShippedCatalogue();
+    private static readonly PlatformTemplateSet Templates = ShippedLevels.Templates;
+    private static readonly string Text = ShippedLevels.Text;
 
-    private static List<PlatformTemplateDefinition> Level(int k)
-    {
-        var track = LevelTrack.Plan(k, Text, "", Templates.Names, new Random(0));
-        Assert.False(track.IsDynamicLevel);
-        return Enumerable.Range(0, track.Tokens.Count).Select(i =>
-        {
-            Assert.True(track.TryResolve(i, out var index, out var error), error);
-            return Templates.Templates[index];
-        }).ToList();
-    }
+    private static List<PlatformTemplateDefinition> Level(int k) => ShippedLevels.Platforms(k);
 
     [Fact]
     public void Every_shipped_level_uses_only_existing_templates()

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Quillfern.TestSupport;
 
 namespace Quillfern.Tests.Menus;
 
@@ -26,15 +27,10 @@ public sealed class LoopbackPages : IAsyncDisposable
     public Uri Missing => new(new Uri(_app.Urls.First()), "/missing");
     public Uri Silent => new($"http://127.0.0.1:{((IPEndPoint)_silent.LocalEndpoint).Port}/");
 
-    /// <summary>An address where nothing listens.</summary>
-    public static Uri Dead()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return new Uri($"http://127.0.0.1:{port}/");
-    }
+    /// <summary>An address where connections are refused.</summary>
+    public Uri Dead => _refused.Address;
+
+    private readonly RefusedPort _refused = new();
 
     public int BytesServed;
 
@@ -76,6 +72,7 @@ public sealed class LoopbackPages : IAsyncDisposable
     {
         _stop.Cancel();
         _silent.Stop();
+        _refused.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

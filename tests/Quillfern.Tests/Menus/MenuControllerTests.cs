@@ -1,3 +1,4 @@
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
 using Quillfern.Game;

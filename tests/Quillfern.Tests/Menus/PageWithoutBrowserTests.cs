@@ -1,4 +1,5 @@
 using Quillfern.Engine.Platform;
+using Quillfern.Engine.Scenes;
 using Quillfern.Services;
 using Quillfern.Settings;
 using Quillfern.Tests.Game;

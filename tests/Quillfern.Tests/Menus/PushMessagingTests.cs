@@ -1,3 +1,4 @@
+using Quillfern.TestSupport;
 using System.Net.Http.Json;
 using Microsoft.Extensions.Logging;
 using Quillfern.Engine.Hosting.Desktop;
@@ -119,7 +120,8 @@ public sealed class PushMessagingTests : IDisposable
     {
         using var log = new LogLines();
         using var s = new GameSession();
-        using var push = new DesktopPushMessaging(new Uri(LoopbackPages.Dead(), "push/stream"), TokenFile, () => DependencyStatus.Available)
+        using var dead = new RefusedPort();
+        using var push = new DesktopPushMessaging(new Uri(dead.Address, "push/stream"), TokenFile, () => DependencyStatus.Available)
         {
             FirstRetry = TimeSpan.FromMilliseconds(40),
         };

@@ -131,7 +131,7 @@ public sealed class ShareAndRateTests
     {
         await using var pages = await LoopbackPages.StartAsync();
         {
-            var check = kind switch { "dead" => LoopbackPages.Dead(), "missing" => pages.Missing, _ => pages.Silent };
+            var check = kind switch { "dead" => pages.Dead, "missing" => pages.Missing, _ => pages.Silent };
             using var s = Session(6, check, timeout: 0.5f);
             ToRatePanel(s);
             RateAndWait(s);

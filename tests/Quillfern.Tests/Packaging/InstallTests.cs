@@ -1,4 +1,5 @@
 using System.Text;
+using Quillfern.TestSupport;
 using Quillfern.Tests.Drawing;
 
 namespace Quillfern.Tests.Packaging;
@@ -62,7 +63,7 @@ public sealed class InstallTests(PackageBuild package) : IDisposable
         Assert.Equal(binary, new FileInfo(Path.Combine(Home, ".local/bin/quillfern")).LinkTarget);
         var version = ChildProcess.Run(binary, ["--version"]);
         Assert.Equal(0, version.ExitCode);
-        ValidateIfToolPresent(Path.Combine(data, "applications/quillfern.desktop"));
+        Validate(Path.Combine(data, "applications/quillfern.desktop"));
 
         var uninstall = Script(Path.Combine(data, "quillfern/app/uninstall.sh"));
         Assert.True(uninstall.ExitCode == 0, uninstall.Output);
@@ -98,7 +99,7 @@ public sealed class InstallTests(PackageBuild package) : IDisposable
         var exec = DesktopEntryExec(File.ReadAllText(entryPath));
         Assert.Equal(Path.Combine(odd, "quillfern/app/Quillfern"), exec);
         Assert.True(File.Exists(exec));
-        ValidateIfToolPresent(entryPath);
+        Validate(entryPath);
         Assert.Equal(0, Script(Path.Combine(odd, "quillfern/app/uninstall.sh"), new Dictionary<string, string> { ["XDG_DATA_HOME"] = odd }).ExitCode);
         Assert.False(File.Exists(entryPath));
     }
@@ -138,9 +139,9 @@ public sealed class InstallTests(PackageBuild package) : IDisposable
         return arg.ToString();
     }
 
-    private static void ValidateIfToolPresent(string entry)
+    private static void Validate(string entry)
     {
-        if (!File.Exists("/usr/bin/desktop-file-validate")) return;
+        Assert.True(File.Exists("/usr/bin/desktop-file-validate"), OutsideTool.Missing("desktop-file-validate", "desktop-file-utils"));
         var run = ChildProcess.Run("/usr/bin/desktop-file-validate", [entry]);
         Assert.True(run.ExitCode == 0 && !run.Output.Contains("error", StringComparison.OrdinalIgnoreCase), run.Output);
     }

@@ -46,7 +46,7 @@ public sealed class PublishedBuildTests(PackageBuild package) : IDisposable
     [Fact]
     public void It_opens_its_window_and_draws_the_start_screen_with_no_sdk_on_the_path()
     {
-        using var display = TestDisplay.Acquire(firstNumber: 251);
+        using var display = TestDisplay.Start();
         var shot = Path.Combine(_home, "first-frames.png");
         var run = ChildProcess.Run(package.Binary, ["--data-dir", Path.Combine(_home, "data"), "--frames", "60", "--screenshot", shot],
             BareEnvironment(display.Name));

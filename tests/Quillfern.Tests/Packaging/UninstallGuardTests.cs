@@ -5,6 +5,7 @@ namespace Quillfern.Tests.Packaging;
 /// are tested without publishing: a tampered manifest, relative XDG folders, the reminder timers.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(RunsAlone.Name)] // writes stand-in programs and starts them
 public sealed class UninstallGuardTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("qf-guard-").FullName;

@@ -3,6 +3,7 @@ using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Platform.Ads;
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Quillfern.Game;
 using Quillfern.Levels;

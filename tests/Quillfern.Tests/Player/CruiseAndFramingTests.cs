@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Platform.Ads;
 using Quillfern.Engine.Rendering;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Quillfern.Game;
 using Quillfern.Levels;

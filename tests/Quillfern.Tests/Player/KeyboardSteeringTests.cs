@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.UI;
 using Quillfern.Player;

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Quillfern.Engine.Platform;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.UI;
 using Quillfern.Progress;

@@ -1,4 +1,5 @@
 using Quillfern.Engine.Storage;
+using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 using Quillfern.Game;
 using Quillfern.Progress;

@@ -1,6 +1,7 @@
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Hosting;
+using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Replays;

@@ -1,3 +1,4 @@
+using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Platform;
 
@@ -21,7 +22,7 @@ public sealed class DesktopVibrator : IVibrator
     private int _repeat = -1;
     private DateTimeOffset _startedAt;
 
-    public DesktopVibrator(TimeProvider? time = null) => _time = time ?? TimeProvider.System;
+    public DesktopVibrator(TimeProvider? time = null) => _time = time ?? DeviceTime.Instance;
 
     /// <summary>Every call so far, oldest first, including refused ones.</summary>
     public IReadOnlyList<VibrationCall> Calls

@@ -16,9 +16,6 @@ namespace Quillfern.Engine.Hosting.Desktop;
 /// </summary>
 public sealed class SystemdTimerScheduler : IReminderScheduler
 {
-    /// <summary>Every unit of the game's reminders starts so; the uninstaller looks for it.</summary>
-    public const string UnitFamily = "quillfern-reminder-";
-
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly string _appName;
@@ -30,14 +27,18 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
     private readonly Lazy<(string Systemctl, string NotifySend)?> _programs;
 
     /// <param name="appName">Shown by the desktop as the sender.</param>
+    /// <param name="unitFamily">Starts every unit's name, so the user's units show whose they are and an uninstaller finds them (letters, digits and dashes).</param>
     /// <param name="storeKey">Something that tells this store's timers from another's (its file path).</param>
     /// <param name="unitFolder">The user unit folder; null for <c>$XDG_CONFIG_HOME/systemd/user</c>.</param>
     /// <param name="icon">The image the notification shows; asked at each scheduling.</param>
     /// <param name="program">The game's program: a reminder whose game was removed stays quiet.</param>
-    public SystemdTimerScheduler(string appName, string storeKey, Func<string, string?>? find = null, string? unitFolder = null,
+    public SystemdTimerScheduler(string appName, string unitFamily, string storeKey, Func<string, string?>? find = null, string? unitFolder = null,
         Func<string?>? icon = null, string? program = null)
     {
+        if (unitFamily.Length == 0 || !unitFamily.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-'))
+            throw new ArgumentException($"A unit name starts with letters, digits and dashes, not '{unitFamily}'.", nameof(unitFamily));
         _appName = appName;
+        UnitFamily = unitFamily.EndsWith('-') ? unitFamily : unitFamily + "-";
         _find = find ?? DesktopPrograms.Find;
         _unitFolder = unitFolder ?? Path.Combine(AppPaths.ConfigHome(), "systemd", "user");
         _icon = icon ?? (() => null);
@@ -46,6 +47,9 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
         _unitPrefix = $"{UnitFamily}{hash}-";
         _programs = new Lazy<(string, string)?>(FindPrograms);
     }
+
+    /// <summary>How every unit's name starts (the family the host gave, ending in a dash).</summary>
+    public string UnitFamily { get; }
 
     public bool IsAvailable => _programs.Value != null;
 

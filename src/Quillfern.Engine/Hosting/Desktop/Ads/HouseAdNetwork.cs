@@ -1,4 +1,5 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Platform.Ads;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Rendering;

@@ -60,7 +60,7 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
         Raylib.DrawRectangleGradientV(0, h / 2, w, h / 2, c.Background.WithAlpha(0f).ToRaylib(), (c.Accent * 0.35f).WithAlpha(1f).ToRaylib());
         DrawBadge(new Vector2(18f * u, 24f * u), 30f * u, c);
 
-        // The emblem: a ball on a strip of track.
+        // The emblem: a disc resting on a bar, in the creative's accent.
         var centre = new Vector2(w * 0.5f, h * 0.36f);
         Raylib.DrawRectangleRounded(new Rectangle(centre.X - 170f * u, centre.Y + 70f * u, 340f * u, 36f * u), 0.5f, 8, (c.Accent * 0.8f).WithAlpha(1f).ToRaylib());
         Raylib.DrawCircleV(centre, 90f * u, c.Accent.ToRaylib());

@@ -1,7 +1,8 @@
 using System.Collections;
-using Quillfern.Engine.Scenes;
+using Quillfern.Engine.Core;
+using Quillfern.Engine.Timing;
 
-namespace Quillfern.Engine.Timing;
+namespace Quillfern.Engine.Scenes;
 
 /// <summary>
 /// A running timed sequence: a C# iterator that yields waits. Yield <c>null</c> for one frame,

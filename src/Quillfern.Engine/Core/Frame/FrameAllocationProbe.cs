@@ -1,6 +1,6 @@
 using Quillfern.Engine.Input;
 
-namespace Quillfern.Engine.Core;
+namespace Quillfern.Engine.Core.Frame;
 
 /// <summary>
 /// Counts the managed bytes the main thread allocates in one frame and splits them by where in the frame

@@ -1,6 +1,6 @@
 using Quillfern.Engine.Input;
 
-namespace Quillfern.Engine.Core;
+namespace Quillfern.Engine.Core.Frame;
 
 /// <summary>
 /// Something the host draws over the game, such as a full-screen advert. It runs on real time every

@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Timing;
+namespace Quillfern.Engine.Core;
 
 /// <summary>
 /// Frame and physics time. The frame's game time is the real frame time times <see cref="TimeScale"/>;

@@ -1,8 +1,9 @@
 using System.Collections;
+using Quillfern.Engine.Core;
 using Quillfern.Engine.Diagnostics;
-using Quillfern.Engine.Scenes;
+using Quillfern.Engine.Timing;
 
-namespace Quillfern.Engine.Timing;
+namespace Quillfern.Engine.Scenes;
 
 /// <summary>Runs timed sequences and delayed calls for the components of one world.</summary>
 public sealed class Scheduler
@@ -11,8 +12,11 @@ public sealed class Scheduler
     private readonly List<Sequence> _sequences = new();
     private readonly List<DelayedCall> _calls = new();
     private readonly List<DelayedCall> _dueCalls = new();
-    // Calls are asked for in play (a point scored, a sound's end): spent ones are reused, so asking allocates nothing.
+    // Calls are asked for in play (a delayed destroy, a sound's end): spent ones are reused, so asking allocates nothing.
     private readonly Stack<DelayedCall> _spare = new();
+    private readonly List<Task> _pendingTasks = new();
+    // Calls due at the same time run in the order they were asked for.
+    private long _callsAsked;
     private const int SpareCalls = 16;
     private readonly Comparison<DelayedCall> _dueOrder = static (a, b) => a.Due.CompareTo(b.Due) != 0 ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
@@ -30,6 +34,21 @@ public sealed class Scheduler
     {
         foreach (var s in _sequences)
             if (s.PendingTask is { } t) into.Add(t);
+    }
+
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/> of real time, for the tasks that running sequences wait on
+    /// (a web request): a host whose frames do not follow the clock calls it before each frame, so a
+    /// sequence resumes at the same frame however fast the machine or the network is.
+    /// </summary>
+    internal void WaitForPendingTasks(TimeSpan limit)
+    {
+        _pendingTasks.Clear();
+        CollectPendingTasks(_pendingTasks);
+        if (_pendingTasks.Count == 0) return;
+        try { Task.WaitAll(_pendingTasks.ToArray(), limit); }
+        catch (AggregateException) { } // a faulted task is the sequence's business, seen when it resumes
+        _pendingTasks.Clear();
     }
 
     public Sequence Start(Component owner, IEnumerator routine, string? name)
@@ -63,7 +82,7 @@ public sealed class Scheduler
             return;
         }
         var call = _spare.Count > 0 ? _spare.Pop() : new DelayedCall();
-        call.Set(owner, operationName, op, _clock.Time + MathF.Max(0f, delay));
+        call.Set(owner, operationName, op, _clock.Time + MathF.Max(0f, delay), ++_callsAsked);
         _calls.Add(call);
     }
 
@@ -156,8 +175,6 @@ public sealed class Scheduler
 
     private sealed class DelayedCall
     {
-        private static long _counter;
-
         public Component Owner { get; private set; } = null!;
         public string Name { get; private set; } = "";
         public Action<Component> Operation { get; private set; } = static _ => { };
@@ -165,10 +182,10 @@ public sealed class Scheduler
         public long Order { get; private set; }
         public bool Cancelled { get; set; }
 
-        public void Set(Component owner, string name, Action<Component> op, float due)
+        public void Set(Component owner, string name, Action<Component> op, float due, long order)
         {
             Owner = owner; Name = name; Operation = op; Due = due;
-            Order = Interlocked.Increment(ref _counter);
+            Order = order;
             Cancelled = false;
         }
 

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using Quillfern.Engine.Scenes;
 
-namespace Quillfern.Engine.Timing;
+namespace Quillfern.Engine.Scenes;
 
 /// <summary>Finds a component's parameterless operation by name, once per type and name.</summary>
 internal static class OperationCache

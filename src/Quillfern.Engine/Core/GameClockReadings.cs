@@ -1,4 +1,4 @@
-namespace Quillfern.Engine.Timing;
+namespace Quillfern.Engine.Core;
 
 /// <summary>
 /// What the clock has counted so far, apart from the frame number: a replay that joins a play part-way
