@@ -33,7 +33,7 @@ internal sealed class PhysicsShapes
     }
 
     /// <summary>
-    /// Gives a collider's shape its new size and place in its body without making a new one (a platform
+    /// Gives a collider's shape its new size and place in its body without making a new one (a collider
     /// that pulses would otherwise make shapes every step). The shape leaves the body and comes back, which
     /// drops its contacts as a new shape would. False when the shape must be made anew (its kind changes).
     /// </summary>
