@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs this build of Quillfern for the current user: the game under the XDG data folder, a desktop
-# entry and icons where the desktop's launcher looks for them, and a `quillfern` command in ~/.local/bin.
+# entry, icons and AppStream metadata where the desktop looks for them, and a `quillfern` command in
+# ~/.local/bin.
 # Every file and folder it adds is listed in the install's manifest; uninstall.sh removes exactly those.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -46,23 +47,17 @@ quoted=${quoted//%/%%}; quoted=${quoted//\\/\\\\}
 plain=${app//\\/\\\\}/Quillfern
 entry="$data/applications/quillfern.desktop"
 make_dir "$(dirname "$entry")"
-cat > "$entry" <<ENTRY
-[Desktop Entry]
-Type=Application
-Version=1.4
-Name=Quillfern
-GenericName=Arcade Game
-Comment=Steer the ball down the track, push the bright blocks off and reach the finish
-Exec="$quoted"
-TryExec=$plain
-Icon=quillfern
-Terminal=false
-Categories=Game;ArcadeGame;
-Keywords=ball;arcade;3D;track;
-StartupNotify=true
-StartupWMClass=Quillfern
-ENTRY
+while IFS= read -r line; do
+  case "$line" in
+    Exec=@EXEC@) printf 'Exec="%s"\n' "$quoted" ;;
+    TryExec=@TRYEXEC@) printf 'TryExec=%s\n' "$plain" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/packaging/quillfern.desktop" > "$entry"
 files+=("$entry")
+
+# What software centres show of the game.
+put "$here/packaging/com.quillfern.game.metainfo.xml" "$data/metainfo/com.quillfern.game.metainfo.xml"
 
 # A command on the PATH too, unless the player already has one of that name.
 make_dir "$bin"

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Removes what install.sh added, and nothing else: the files in the install's manifest, then the folders
 # it created once they are empty, and the game's pending reminder timers. Only paths inside the
-# install's own places are touched (its app folder, its desktop entry, its icons, its launcher link);
+# install's own places are touched (its app folder, its desktop entry, its metadata, its icons, its launcher link);
 # any other manifest line is refused and named. The player's progress stays unless --remove-progress.
 # Usage: uninstall.sh [--remove-progress] [--quiet]
 set -euo pipefail
@@ -37,7 +37,7 @@ own_file() {
   plain "$p" || return 1
   case "$p" in
     "$app"/*) really_under "$p" "$app" ;;
-    "$data/applications/quillfern.desktop") really_under "$p" "$data" ;;
+    "$data/applications/quillfern.desktop" | "$data/metainfo/com.quillfern.game.metainfo.xml") really_under "$p" "$data" ;;
     "$data"/icons/hicolor/*/apps/quillfern.png)
       local size=${p#"$data"/icons/hicolor/}; size=${size%/apps/quillfern.png}
       [[ "$size" =~ ^[0-9]+x[0-9]+$ ]] && really_under "$p" "$data" ;;
@@ -51,7 +51,7 @@ own_dir() {
   local d=$1
   plain "$d" || return 1
   case "$d" in
-    "$app" | "$app"/* | "$data" | "$data/quillfern" | "$data/applications" | "$data/icons" | "$data/icons/hicolor" | "$bin") return 0 ;;
+    "$app" | "$app"/* | "$data" | "$data/quillfern" | "$data/applications" | "$data/metainfo" | "$data/icons" | "$data/icons/hicolor" | "$bin") return 0 ;;
     "$data"/icons/hicolor/*/apps | "$data"/icons/hicolor/*)
       local size=${d#"$data"/icons/hicolor/}; size=${size%/apps}
       [[ "$size" =~ ^[0-9]+x[0-9]+$ ]] ;;

@@ -30,6 +30,8 @@ public static class Program
         ["startup"] = () => StartupBenchmark.Run(_args),
         // The level server under load on loopback: push streams held, fan-out time, catalogue requests a second.
         ["pushload"] = () => Server.PushLoadBenchmark.Run(_args),
+        // Needs a display: the daily gift claimed while stand-in timer programs take a second a call.
+        ["claim"] = () => Desktop.ClaimStallBenchmark.Run(_args),
     };
 
 

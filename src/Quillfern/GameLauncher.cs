@@ -149,7 +149,10 @@ public static class GameLauncher
     /// sound device) are made on a worker thread; the first frame waits for both. With the game's folders
     /// (known before the options are), the window also draws ahead the fonts the last start drew first.
     /// </summary>
-    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null)
+    /// <param name="live">A player's own start (no frame count, replay, autopilot or screenshot): the display settings file is
+    /// read and the window's place kept in it. A scripted run draws with the defaults and leaves the file alone, the same on
+    /// every machine.</param>
+    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null, bool live = false)
     {
         // Without a display the native window cannot open; say so instead of failing deep inside it.
         if (!WindowHost.DisplayAvailable())
@@ -168,6 +171,7 @@ public static class GameLauncher
         {
             StartupFontsFile = paths == null ? null : Path.Combine(paths.StateDirectory, StartupFontsFile),
         };
+        using var display = live ? Settings.DisplaySettingsSession.Open(hostOptions) : null;
         using var host = new WindowHost(runtime, hostOptions);
         string? replayFolder = null;
         Replays.PlayRecording? play = null;
@@ -181,6 +185,7 @@ public static class GameLauncher
             }
             // A replay opens no pages and schedules no reminders on the desktop: it only shows the play again.
             InstallServices(runtime, o, window: play is not { IsRecordedPlay: true });
+            display?.Install(runtime, host);
             AudioDevice.Install(runtime, silent: false);
             hostOptions.Icon = Look.GameIcon.Paint(64);
             return o;
@@ -193,6 +198,7 @@ public static class GameLauncher
         }
         finally
         {
+            display?.Remember(host);
             host.Dispose(); // closes the replay's store before its folder goes
             Replays.PlayReplayer.DeleteFolder(replayFolder);
         }

@@ -18,7 +18,7 @@ namespace Quillfern.Engine.Hosting;
 /// sampling the live input, so presses and releases between two frames are caught in order.
 /// Escape does not close the window: it is the game's Back key.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IGameWindow
 {
     private readonly WindowHostOptions _options;
     private readonly Stopwatch _clock = new();
@@ -27,6 +27,8 @@ public sealed class WindowHost : IDisposable
     private bool _iconSet;
     private bool _fullscreenAsked;
     private (int Width, int Height) _windowedSize;
+    private WindowPlacement _windowedPlacement;
+    private bool _closing;
     private (int Width, int Height)? _askedSize;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
@@ -55,6 +57,7 @@ public sealed class WindowHost : IDisposable
             {
                 _fullscreenAsked = false;
                 ToggleFullscreen();
+                FullscreenChanged?.Invoke(IsFullscreen);
             }
             var nowFocused = (bool)Raylib.IsWindowFocused();
             if (nowFocused != focused && _options.ReportsFocus)
@@ -68,7 +71,7 @@ public sealed class WindowHost : IDisposable
             var now = _clock.Elapsed.TotalSeconds;
             var measured = (float)(now - frameStart);
             frameStart = now;
-            var fps = Runtime.Clock.TargetFrameRate;
+            var fps = _options.FrameRateCap?.Invoke(this) ?? Runtime.Clock.TargetFrameRate;
             var dt = _options.NextFrameSeconds != null ? _options.NextFrameSeconds()
                 : _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
@@ -149,8 +152,58 @@ public sealed class WindowHost : IDisposable
         _clock.Start();
         _options.Icon?.SetAsWindowIcon();
         _iconSet = _options.Icon != null;
+        if (_options.Placement is { } placement) Restore(placement);
         if (_options.Fullscreen) ToggleFullscreen();
         _windowOpen = true;
+    }
+
+    public bool IsFullscreen => _windowOpen && Raylib.IsWindowFullscreen();
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) _fullscreenAsked = true;
+    }
+
+    public WindowPlacement WindowedPlacement
+    {
+        get
+        {
+            if (!_windowOpen) return new WindowPlacement(0, 0, _options.Width, _options.Height);
+            if (IsFullscreen) return _windowedPlacement;
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public int DisplayRefreshRate => _windowOpen ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>The desktop's screens, each as its place and size.</summary>
+    public static IReadOnlyList<WindowPlacement> Screens()
+    {
+        var screens = new List<WindowPlacement>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+
+    // A window last seen on a screen that is gone (or a damaged record) comes back onto one that is there.
+    private void Restore(WindowPlacement saved)
+    {
+        var screens = Screens();
+        if (saved.OnScreens(screens) is not { } placement)
+        {
+            Log.Info($"The window's last place {saved} is on no screen here; it opens where the desktop puts it.");
+            return;
+        }
+        if (placement != saved) Log.Info($"The window's last place {saved} is off the screens; it opens at {placement}.");
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowedPlacement = placement;
     }
 
     /// <summary>Names the open window; the title given in the options is used until then.</summary>
@@ -165,6 +218,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         LayOutScreen();
         Runtime.MakeCurrent();
+        Runtime.SetService<IGameWindow>(this);
         Renderer = RenderSystem.Install(Runtime);
         CanvasDrawSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
@@ -207,6 +261,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _windowedPlacement = WindowedPlacement;
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -215,6 +270,7 @@ public sealed class WindowHost : IDisposable
         Raylib.ToggleFullscreen();
         // Back to the size the player had before going full screen.
         Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+        Raylib.SetWindowPosition(_windowedPlacement.X, _windowedPlacement.Y);
     }
 
     /// <summary>shot.png and frame 120 give shot-120.png in the same folder.</summary>
@@ -250,11 +306,14 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (!_windowOpen) return;
+        // The host is one of the runtime's services too: the loop below comes back here.
+        if (!_windowOpen || _closing) return;
+        _closing = true;
         foreach (var d in Runtime.DisposableServices()) d.Dispose();
         FontAtlasPrefetch.End();
         Raylib.CloseWindow();
         _open = false;
         _windowOpen = false;
+        _closing = false;
     }
 }

@@ -13,6 +13,13 @@ public sealed class WindowHostOptions
     /// <summary>The window's icon (the launcher and the task switcher show it), or none.</summary>
     public Rendering.Texture? Icon { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Where the window stood last time; restored when it is still on a screen, else brought onto one.</summary>
+    public WindowPlacement? Placement { get; set; }
+    /// <summary>
+    /// Frames per second to pace at, asked every frame: null follows the game's target frame rate, 0
+    /// draws as fast as it can. Unset, the game's target rules.
+    /// </summary>
+    public Func<IGameWindow, int?>? FrameRateCap { get; set; }
     /// <summary>Asks the driver for 4× multisampling.</summary>
     public bool Antialiasing { get; set; } = true;
     /// <summary>Plays nothing even if there is a sound card.</summary>

@@ -91,7 +91,8 @@ public static class GameCommand
             });
             try
             {
-                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths);
+                var live = result.GetValue(frames) == null && result.GetValue(replay) == null && !result.GetValue(autoplay) && result.GetValue(screenshot) == null;
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths, live);
             }
             finally
             {

@@ -23,6 +23,8 @@ public sealed class LoadingScreenController : Component
     /// <summary>Set by the scene: where the catalogue comes from, who schedules reminders, the product name.</summary>
     public CatalogueLoader? Loader;
     public ILocalNotifications? Notifications;
+    /// <summary>The player's display settings; their shadow choice, when not the machine's, wins.</summary>
+    public Settings.DisplaySettings? Display;
     public string ProductName = Settings.GameSettings.DefaultProductName;
 
     /// <summary>The play scene's background load, once started.</summary>
@@ -33,7 +35,8 @@ public sealed class LoadingScreenController : Component
 
     protected override void Start()
     {
-        Runtime.RenderSettings.ShadowQuality = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        var machine = ShadowQualityFor(DeviceInfo.SystemMemoryMegabytes);
+        Runtime.RenderSettings.ShadowQuality = Display?.ShadowQualityFor(machine) ?? machine;
         if (Notifications is { } notifications)
         {
             var title = ProductName;

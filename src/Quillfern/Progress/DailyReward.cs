@@ -81,6 +81,10 @@ public sealed class DailyReward : Component
         rewardText.Object.SetActive(true);
     }
 
+    /// <summary>How long until the next gift is due (zero or less: due now, unless this panel's was just claimed).</summary>
+    public TimeSpan UntilNextGift() =>
+        LastTime == default ? TimeSpan.Zero : TimeSpan.FromSeconds(rewardSeconds) - (DeviceClock.Now - LastTime);
+
     /// <summary>What a claim pays: the day counter times the multiplier.</summary>
     public int Amount => Keeper.GetDayCount() * rewardCoinsMultiplier;
 

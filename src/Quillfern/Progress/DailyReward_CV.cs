@@ -97,7 +97,8 @@ public sealed class DailyReward_CV : Component
     /// <summary>100-ns ticks of local time since 1 January of year 1.</summary>
     private static ulong NowTicks => (ulong)DeviceClock.Now.DateTime.Ticks;
 
-    private static bool StartScreenUndisturbed()
+    /// <summary>The start screen is up and nothing covers it: no run, no other panel.</summary>
+    internal static bool StartScreenUndisturbed()
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.GameStarted || gm.StartPanel is not { ActiveSelf: true }) return false;

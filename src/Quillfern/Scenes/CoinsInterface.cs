@@ -40,7 +40,13 @@ internal static class CoinsInterface
         if (gm.winPanel != null) Counter(gm.winPanel, "CoinCounter");
 
         BuildShop(canvas, window, texturePlane, content);
-        BuildDailyReward(b, canvas);
+        var gift = BuildDailyReward(b, canvas);
+        b.Create("AdvertDestinations").AddComponent<Ads.AdvertDestinations>(d =>
+        {
+            d.Network = Runtime.HasCurrent ? Runtime.Current.TryGetService<Engine.Hosting.Desktop.Ads.HouseAdNetwork>() : null;
+            d.ShopWindow = window;
+            d.DailyGift = gift;
+        });
         BuildBurst(canvas, supervisor, startCounterIcon);
     }
 
@@ -117,7 +123,7 @@ internal static class CoinsInterface
         window.notEnoughCoinsPopUp = popUp;
     }
 
-    private static void BuildDailyReward(SceneBuilder b, SceneObject canvas)
+    private static DailyReward BuildDailyReward(SceneBuilder b, SceneObject canvas)
     {
         var panel = Panel(canvas, "RewardPanel", Dim);
         var card = Image(panel, "Card", Centre, new Vector2(0f, 60f), new Vector2(860f, 900f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
@@ -137,6 +143,7 @@ internal static class CoinsInterface
             d.Notifications = Runtime.HasCurrent ? Runtime.Current.TryGetService<ILocalNotifications>() : null;
         });
         reward.claimButton = Button(card, "Claim", "CLAIM", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, reward, nameof(DailyReward.Claim_Reward), 72f);
+        return reward;
     }
 
     private static void BuildBurst(SceneObject canvas, Supervisor supervisor, SceneObject target)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Platform;
 using Quillfern.Engine.Rendering;
@@ -53,7 +54,7 @@ internal static class MenuInterface
         // The settings do not stop time, so they are offered only on the start screen.
         menuObject.AddComponent<StartScreenOnly>(s => s.Target = settingsButton);
 
-        FillSettings(gm.settingPanel!, menu);
+        FillSettings(gm.settingPanel!, menu, runtime);
         AddShareButtons(gm, rater);
         AddRateButton(gm, rater);
 
@@ -102,16 +103,34 @@ internal static class MenuInterface
     private static void Label(SceneObject card, string name, string caption, float y) =>
         Text(card, name, caption, Centre, new Vector2(-160f, y), new Vector2(380f, 90f), 54f, Ink, TextAlignment.Left);
 
-    private static void FillSettings(SceneObject panel, MenuController menu)
+    private static void FillSettings(SceneObject panel, MenuController menu, Runtime runtime)
     {
         var card = panel.Transform.Find("Card")?.Object ?? panel;
-        Label(card, "SoundLabel", "SOUND", 240f);
-        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 240f), menu, nameof(MenuController.SoundOnOff));
-        Label(card, "VibrationLabel", "VIBRATION", 100f);
-        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 100f), menu, nameof(MenuController.ViberationOnOff));
-        SteeringRow.Build(card, -60f);
-        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -230f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
+        Label(card, "SoundLabel", "SOUND", 500f);
+        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 500f), menu, nameof(MenuController.SoundOnOff));
+        Label(card, "VibrationLabel", "VIBRATION", 380f);
+        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 380f), menu, nameof(MenuController.ViberationOnOff));
+        SteeringRow.Build(card, 210f);
+
+        var display = card.AddComponent<DisplaySwitches>(d =>
+        {
+            d.Settings = runtime.TryGetService<DisplaySettings>();
+            d.Window = runtime.TryGetService<IGameWindow>();
+        });
+        display.ShadowsCaption = ChoiceRow(card, "Shadows", "SHADOWS", 40f, display, nameof(DisplaySwitches.Cycle_Shadows));
+        display.FullscreenCaption = ChoiceRow(card, "Fullscreen", "FULL SCREEN", -80f, display, nameof(DisplaySwitches.Toggle_Fullscreen));
+        display.FrameRateCaption = ChoiceRow(card, "FrameRate", "FRAME RATE", -200f, display, nameof(DisplaySwitches.Cycle_FrameRate));
+
+        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -380f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
             menu, nameof(MenuController.Open_PrivacyPolicy), 46f);
+    }
+
+    /// <summary>A row of the card: its label on the left, a button on the right that names the choice and moves to the next.</summary>
+    private static UiText ChoiceRow(SceneObject card, string name, string caption, float y, Component target, string operation)
+    {
+        Label(card, name + "Label", caption, y);
+        var button = Button(card, name + "Choice", "", Centre, new Vector2(220f, y), new Vector2(260f, 100f), Ink.WithAlpha(0.85f), target, operation);
+        return Text(button.Object, "Caption", "", Centre, Vector2.Zero, new Vector2(250f, 90f), 36f, Paper);
     }
 
     private static void AddShareButtons(GameManager gm, ShareAndRate rater)

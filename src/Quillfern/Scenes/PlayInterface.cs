@@ -110,7 +110,7 @@ internal static class PlayInterface
     {
         var panel = Panel(canvas, "settingPanel", Dim);
         // The switches and the privacy button go in the middle of the card (MenuInterface).
-        var card = Card(panel, "Card", new Vector2(820f, 1100f));
+        var card = Card(panel, "Card", new Vector2(820f, 1560f));
         Text(card, "Title", "SETTINGS", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
         Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 110f), new Vector2(460f, 130f), Good, gm, nameof(GameManager.SettingPancleClose));
         return panel;

@@ -67,6 +67,7 @@ internal static class StartupScene
         {
             l.Loader = CatalogueLoader.ForShippedContent(source, web);
             l.Notifications = runtime.TryGetService<ILocalNotifications>();
+            l.Display = runtime.TryGetService<Settings.DisplaySettings>();
             l.ProductName = settings.ProductName;
         });
     }

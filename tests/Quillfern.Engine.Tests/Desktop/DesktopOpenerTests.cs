@@ -95,4 +95,21 @@ public sealed class DesktopOpenerTests : IDisposable
         Assert.True(sheet.SendByMail());
         Assert.Equal(DesktopOpener.MailDraftAddress("Quillfern", "https://play.example/a"), Assert.Single(opener.Opened));
     }
+
+    [Fact]
+    public async Task A_clipboard_tool_that_does_not_read_its_input_never_holds_up_the_copy()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // Reads nothing until the test lets it: a megabyte would fill the pipe and block a writer on the frame loop.
+        var gate = Path.Combine(_programs.Folder, "go");
+        var tool = _programs.Logger("xclip", $"while [ ! -e '{gate}' ]; do sleep 0.05; done; cat > /dev/null");
+        var clipboard = CommandClipboard.Find(name => name == "xclip" ? tool : null, name => name == "DISPLAY" ? ":0" : null)!;
+
+        Assert.True(clipboard.SetText(new string('q', 1 << 20)));
+        Assert.False(clipboard.Idle.IsCompleted);
+
+        File.WriteAllText(gate, "");
+        await clipboard.Idle.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(new[] { "-selection clipboard" }, _programs.Calls("xclip"));
+    }
 }

@@ -38,6 +38,8 @@ public sealed class LiveWindowGame : IAsyncDisposable
         };
         psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_STATE_HOME"] = stateHome;
+        // The display settings (and the window's last place) of a test's own, never the machine user's.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(stateHome, "config");
         Directory.CreateDirectory(shots);
         var game = new LiveWindowGame(Process.Start(psi)!, display, shots);
         game._game.OutputDataReceived += (_, e) => game.Append(e.Data);

@@ -16,10 +16,11 @@ public sealed class ShareAndRateTests
 {
     private const string Store = PageSettings.DefaultStorePage;
 
-    private static GameSession Session(int level, Uri? check = null, float timeout = 5f)
+    private static GameSession Session(int level, Uri? check = null, float timeout = 5f, string? store = null)
     {
         var settings = new GameSettings();
         if (check != null) settings.Pages.ConnectivityCheck = check.AbsoluteUri;
+        if (store != null) settings.Pages.StorePage = store;
         var s = new GameSession(level, "0\n3 8", settings: settings);
         s.LoadPlayScene();
         Rater.CheckTimeoutSeconds = timeout;
@@ -72,6 +73,22 @@ public sealed class ShareAndRateTests
         Assert.Equal("Share Via", Control(chooser, "Sheet/Title").GetComponent<Quillfern.Engine.UI.UiText>()!.Text);
         Assert.Equal(1, Clicks(s));
         Assert.False(s.Manager.GameStarted); // the tap went to the button, not the start panel under it
+    }
+
+    [Fact]
+    public void A_desktop_store_address_from_the_settings_is_what_the_share_sends_and_the_rate_button_opens()
+    {
+        const string desktopStore = "https://flathub.example/apps/com.quillfern.game";
+        // The online check goes to a closed port on loopback: the store page opens all the same.
+        using var s = Session(6, new Uri("http://127.0.0.1:9/"), store: desktopStore);
+        var sheet = s.Runtime.GetService<ShareSheet>();
+        Tap(s, Control(s.Manager.StartPanel!, "ShareButton"));
+        Assert.Equal(desktopStore, sheet.Current!.Intent.Text);
+        sheet.Cancel();
+        Chooser(s).SetActive(false);
+        ToRatePanel(s);
+        RateAndWait(s);
+        Assert.Equal(new[] { desktopStore }, Opened(s));
     }
 
     [Fact]

@@ -44,6 +44,9 @@ public sealed class UninstallGuardTests : IDisposable
         Executable(Path.Combine(build, "Quillfern"), "#!/bin/sh\necho 9.9.9\n");
         Directory.CreateDirectory(Path.Combine(build, "icons/48x48"));
         File.WriteAllText(Path.Combine(build, "icons/48x48/quillfern.png"), "png");
+        Directory.CreateDirectory(Path.Combine(build, "packaging"));
+        File.Copy(Packaging("quillfern.desktop"), Path.Combine(build, "packaging/quillfern.desktop"));
+        File.Copy(Packaging("com.quillfern.game.metainfo.xml"), Path.Combine(build, "packaging/com.quillfern.game.metainfo.xml"));
         File.Copy(Packaging("install.sh"), Path.Combine(build, "install.sh"));
         File.Copy(Packaging("uninstall.sh"), Path.Combine(build, "uninstall.sh"));
         return build;
@@ -100,6 +103,7 @@ public sealed class UninstallGuardTests : IDisposable
         Assert.False(File.Exists(Path.Combine(App, "Quillfern")));
         Assert.False(File.Exists(Path.Combine(Data, "applications/quillfern.desktop")));
         Assert.False(File.Exists(Path.Combine(Data, "icons/hicolor/48x48/apps/quillfern.png")));
+        Assert.False(File.Exists(Path.Combine(Data, "metainfo/com.quillfern.game.metainfo.xml")));
     }
 
     [Theory]

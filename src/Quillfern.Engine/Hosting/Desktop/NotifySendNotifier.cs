@@ -2,12 +2,16 @@ using System.Diagnostics;
 
 namespace Quillfern.Engine.Hosting.Desktop;
 
-/// <summary>Desktop notifications through <c>notify-send</c> when it is on the PATH; otherwise does nothing.</summary>
+/// <summary>
+/// Desktop notifications through <c>notify-send</c> when it is on the PATH; otherwise does nothing. The
+/// program is started on a worker, so a notification shown during play never holds up a frame.
+/// </summary>
 public sealed class NotifySendNotifier : IDesktopNotifier
 {
     private readonly string _appName;
     private readonly Lazy<string?> _program;
     private readonly Lazy<string?> _icon;
+    private readonly SerialWorker _worker = new();
 
     /// <param name="iconFile">Gives the image file the notification shows; asked once, at the first notification.</param>
     public NotifySendNotifier(string appName, string? programPath = null, Func<string?>? iconFile = null)
@@ -19,7 +23,12 @@ public sealed class NotifySendNotifier : IDesktopNotifier
 
     public bool IsAvailable => _program.Value != null;
 
-    public void Show(string title, string message)
+    /// <summary>Done when every notification asked for so far has been handed to the program.</summary>
+    public Task Idle => _worker.Idle;
+
+    public void Show(string title, string message) => _worker.Post("show a desktop notification", () => Send(title, message));
+
+    private void Send(string title, string message)
     {
         var program = _program.Value;
         if (program == null) return;

@@ -127,12 +127,18 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             "AND due_utc BETWEEN $from AND $to AND (handoff IS NULL OR handoff NOT LIKE 'timer:%') AND id <> (" +
             "  SELECT id FROM notifications WHERE delivered = 0 AND title = $title AND message = $message " +
             "  AND due_utc BETWEEN $from AND $to ORDER BY (handoff LIKE 'timer:%') DESC, id LIMIT 1);";
-        drop.Parameters.AddWithValue("$id", id);
-        drop.Parameters.AddWithValue("$title", title);
-        drop.Parameters.AddWithValue("$message", message);
-        drop.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
-        drop.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+        AlikeWithin(drop, id, due, title, message);
         drop.ExecuteNonQuery();
+    }
+
+    // The parameters of a look for reminders alike to one (not itself) and due within the fold window of it.
+    private static void AlikeWithin(SqliteCommand cmd, long id, DateTime due, string title, string message)
+    {
+        cmd.Parameters.AddWithValue("$id", id);
+        cmd.Parameters.AddWithValue("$title", title);
+        cmd.Parameters.AddWithValue("$message", message);
+        cmd.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
+        cmd.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
     }
 
     // On the worker. A reminder alike to one a desktop timer already shows within the fold window joins
@@ -146,11 +152,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             find.CommandText =
                 "SELECT id FROM notifications WHERE delivered = 0 AND id <> $id AND title = $title AND message = $message " +
                 "AND handoff LIKE 'timer:%' AND due_utc BETWEEN $from AND $to ORDER BY due_utc LIMIT 1;";
-            find.Parameters.AddWithValue("$id", id);
-            find.Parameters.AddWithValue("$title", title);
-            find.Parameters.AddWithValue("$message", message);
-            find.Parameters.AddWithValue("$from", FormatDue(Clamp(due - FoldWindow)));
-            find.Parameters.AddWithValue("$to", FormatDue(Clamp(due + FoldWindow)));
+            AlikeWithin(find, id, due, title, message);
             return find.ExecuteScalar() is long other ? other : null;
         }, null);
         string? handoff;

@@ -31,6 +31,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
     private bool _firstInterstitialLoaded;
     private float? _lastInterstitialShown;
     private Press _press;
+    private string? _chosenDestination;
 
     private enum Press { None, Close, LearnMore, Banner, Elsewhere }
 
@@ -220,7 +221,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
             if (input.PointerUp)
             {
                 if (_press == Press.Close && HouseAdLayout.CloseControl(w, h).Contains(p)) ad.Close();
-                else if (_press == Press.LearnMore && HouseAdLayout.LearnMore(w, h).Contains(p)) ad.OnLeaveApplication?.Invoke();
+                else if (_press == Press.LearnMore && HouseAdLayout.LearnMore(w, h).Contains(p)) LearnMore(ad);
                 _press = Press.None;
             }
             return true;
@@ -242,6 +243,33 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
         }
         return true;
     }
+
+    /// <summary>
+    /// LEARN MORE on a house advert: the application is told where it leads (<see cref="TakeChosenDestination"/>),
+    /// and the advert closes when it may (a rewarded one only once watched, so its reward is not lost).
+    /// </summary>
+    public void LearnMore(ShowingAd ad)
+    {
+        if (!ad.IsOpen) return;
+        ad.OnLeaveApplication?.Invoke();
+        if (ad.Creative.Destination is { } destination)
+        {
+            _chosenDestination = destination;
+            Record($"learn more: {destination}");
+        }
+        if (ad.Kind != ShowingAdKind.Rewarded || ad.WatchedToEnd) ad.Close();
+    }
+
+    /// <summary>Where the last LEARN MORE pressed leads, once: the application opens it when it can. Null when none is waiting.</summary>
+    public string? TakeChosenDestination()
+    {
+        var chosen = _chosenDestination;
+        _chosenDestination = null;
+        return chosen;
+    }
+
+    /// <summary>Whether a LEARN MORE is waiting for the application to open its destination.</summary>
+    public bool HasChosenDestination => _chosenDestination != null;
 
     /// <summary>Pixels at the bottom of the window that the shown banner takes from the game.</summary>
     public int ReservedBottomPixels(int windowWidth, int windowHeight)
