@@ -187,6 +187,9 @@ public sealed class HandPlayedRecordingWindowTests
             await game.WaitForLogAsync("HandleRewardedAdRewarded", 1, TimeSpan.FromSeconds(10));
             await game.WaitForAsync("the continue screen", i => TealButton(i) == null, TimeSpan.FromSeconds(20));
             await StartAndSteerAsync(game, steer: true);
+            // Again, as a player does whose first swipe was spent shoving the bright row: out to the rim.
+            await Task.Delay(700);
+            await game.DragAsync(270, 760, 520, 760);
             await PressNextAsync(game, "level 2's win panel");
             // The cap: one interstitial in the whole play, whichever load it was; the rewarded one is never capped.
             Assert.Equal(1, game.Logged(InterstitialShown));
