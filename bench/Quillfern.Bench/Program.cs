@@ -22,6 +22,8 @@ public static class Program
         ["play"] = () => AutopilotPlayBenchmark.Run(_args),
         // Needs a display too.
         ["playwindow"] = PlayWindowBenchmark.Run,
+        // Needs a display: the built game and the bare loop as child processes at 60 frames a second.
+        ["pacedwindow"] = () => PacedWindowBenchmark.Run(_args),
         // Needs a display too: the banner and a full-screen advert against the play scene alone.
         ["adwindow"] = Ads.AdWindowBenchmark.Run,
         // Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" ... -- render
@@ -30,6 +32,8 @@ public static class Program
         ["startup"] = () => StartupBenchmark.Run(_args),
         // The level server under load on loopback: push streams held, fan-out time, catalogue requests a second.
         ["pushload"] = () => Server.PushLoadBenchmark.Run(_args),
+        // The game's push client against a server sending one endless line: memory at its highest.
+        ["pushline"] = () => Server.PushLineMemoryBenchmark.Run(_args),
         // Needs a display: the daily gift claimed while stand-in timer programs take a second a call.
         ["claim"] = () => Desktop.ClaimStallBenchmark.Run(_args),
     };

@@ -3,7 +3,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 
@@ -14,6 +13,10 @@ namespace Quillfern.LevelServer;
 /// registration token on it; messages posted by a sender (one holding the send key, or on this machine
 /// when no key is set) go to every open stream, or to the one whose token they name, through the
 /// instance's <see cref="IPushFanout"/>: straight to its own streams, or through Redis to every instance's.
+/// Memory is bounded: an event written to a stream is at most <see cref="MaxMessageBytes"/>, each stream
+/// holds at most <see cref="MaxQueuedBytes"/> of events not yet written, and all of them together at most
+/// <see cref="MaxTotalQueuedBytes"/>; a reader that would pass either has fallen behind, and is cut off
+/// and its queue let go.
 /// </summary>
 public sealed class PushHub
 {
@@ -21,10 +24,25 @@ public sealed class PushHub
     public const string SendPath = "/push/send";
     public const string TokenHeader = "X-Push-Token";
 
-    private const int MaxQueued = 64;
-    private readonly ConcurrentDictionary<Guid, (string Token, Channel<string> Queue)> _streams = new();
+    /// <summary>The largest event one message makes on a stream, in bytes; the game reads no longer line.</summary>
+    public const int MaxMessageBytes = 64 * 1024;
+
+    /// <summary>Bytes of events one stream may have waiting before its reader counts as fallen behind.</summary>
+    public const int MaxQueuedBytes = 4 * MaxMessageBytes;
+
+    /// <summary>Bytes of events all the streams of this instance may have waiting.</summary>
+    public const long MaxTotalQueuedBytes = 256L * 1024 * 1024;
+
+    private const string EventStart = "event: message\ndata: ";
+    private static readonly int EventFraming = EventStart.Length + 2; // and the blank line after the data
+
+    private readonly ConcurrentDictionary<Guid, PushStream> _streams = new();
+    private readonly PushStream.SharedBudget _budget = new(MaxTotalQueuedBytes);
 
     public int OpenStreams => _streams.Count;
+
+    /// <summary>Bytes of events waiting on every open stream of this instance.</summary>
+    public long QueuedBytes => _budget.UsedBytes;
 
     /// <summary>The registration tokens of the streams open on this instance.</summary>
     internal IReadOnlyList<string> Tokens => _streams.Values.Select(s => s.Token).ToArray();
@@ -39,31 +57,33 @@ public sealed class PushHub
     {
         var token = context.Request.Headers[TokenHeader].ToString();
         if (!IsToken(token)) token = NewToken();
-        var queue = Channel.CreateBounded<string>(new BoundedChannelOptions(MaxQueued) { FullMode = BoundedChannelFullMode.DropOldest });
+        var stream = new PushStream(token, MaxQueuedBytes, _budget);
         var id = Guid.NewGuid();
         var response = context.Response;
         response.ContentType = "text/event-stream";
         response.Headers.CacheControl = "no-cache";
-        var stop = context.RequestAborted;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stream.Dropped);
+        var stop = either.Token;
         try
         {
             await response.WriteAsync($"event: token\ndata: {token}\n\n", stop);
             await response.Body.FlushAsync(stop);
-            _streams[id] = (token, queue);
+            _streams[id] = stream;
             while (!stop.IsCancellationRequested)
             {
                 using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop);
                 idle.CancelAfter(TimeSpan.FromSeconds(25));
-                string text;
-                try { text = await queue.Reader.ReadAsync(idle.Token); }
+                (string Text, int Bytes) next;
+                try { next = await stream.DequeueAsync(idle.Token, Encoding.UTF8.GetByteCount); }
                 catch (OperationCanceledException) when (!stop.IsCancellationRequested)
                 {
                     await response.WriteAsync(": still here\n\n", stop); // keeps proxies from closing an idle stream
                     await response.Body.FlushAsync(stop);
                     continue;
                 }
-                await response.WriteAsync(text, stop);
+                await response.WriteAsync(next.Text, stop);
                 await response.Body.FlushAsync(stop);
+                stream.Written(next.Bytes);
             }
         }
         catch (OperationCanceledException) { }
@@ -71,6 +91,10 @@ public sealed class PushHub
         finally
         {
             _streams.TryRemove(id, out _);
+            stream.Drop();
+            // A reader cut off for falling behind may not be reading at all: close its connection
+            // rather than wait on a write it will never take.
+            if (stream.IsDropped && !context.RequestAborted.IsCancellationRequested) context.Abort();
         }
     }
 
@@ -111,6 +135,10 @@ public sealed class PushHub
             return Results.BadRequest("\"from\" is required (at most 200 characters).");
 
         var payload = JsonSerializer.Serialize(new { from = request.From, data = request.Data });
+        // Escaping can make the event longer than the body was; no stream takes one over the cap.
+        if (Encoding.UTF8.GetByteCount(payload) + EventFraming > MaxMessageBytes)
+            return Results.Text($"A push message may make an event of at most {MaxMessageBytes} bytes.", "text/plain; charset=utf-8", Encoding.UTF8,
+                StatusCodes.Status413PayloadTooLarge);
         try
         {
             var reached = await fanout.PublishAsync(new PushMessage(payload, request.To), context.RequestAborted);
@@ -127,13 +155,15 @@ public sealed class PushHub
     {
         // A payload is one line of JSON; a line break (from a stranger on the broker) would forge stream events.
         if (message.Payload.AsSpan().IndexOfAny('\r', '\n') >= 0) return 0;
-        var text = $"event: message\ndata: {message.Payload}\n\n";
+        var text = $"{EventStart}{message.Payload}\n\n";
+        var bytes = Encoding.UTF8.GetByteCount(text);
+        if (bytes > MaxMessageBytes) return 0; // more than a game reads as one line, and more than a stream may hold for it
         var delivered = 0;
         foreach (var (_, stream) in _streams)
         {
             if (message.To != null && !CryptographicOperations.FixedTimeEquals(
                     Encoding.UTF8.GetBytes(message.To), Encoding.UTF8.GetBytes(stream.Token))) continue;
-            if (stream.Queue.Writer.TryWrite(text)) delivered++;
+            if (stream.TryEnqueue(text, bytes)) delivered++;
         }
         return delivered;
     }

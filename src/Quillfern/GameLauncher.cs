@@ -17,6 +17,8 @@ public static class GameLauncher
     public const string NotificationsFile = "notifications.db";
     /// <summary>In the state folder: the font atlases the last start drew first, drawn ahead by the next one.</summary>
     public const string StartupFontsFile = "startup-fonts.txt";
+    /// <summary>In the state folder: the OpenGL renderer the last start drew with, which chooses the next one's multisampling.</summary>
+    public const string RendererFile = "renderer.txt";
 
     /// <summary>Runs <see cref="LaunchOptions.Frames"/> frames of the start-up scene with no window; returns the exit code.</summary>
     public static int RunHeadless(LaunchOptions options)
@@ -117,7 +119,11 @@ public static class GameLauncher
             options.Out.WriteLine(end);
             if (replay.Play.EndLine is { } recorded && options.Frames == null)
             {
-                if (!replay.Finished) options.Out.WriteLine($"The replay stopped at frame {replay.Frames} of {replay.EndFrame}.");
+                if (!replay.Finished)
+                {
+                    options.Out.WriteLine($"The replay stopped at frame {replay.Frames} of {replay.EndFrame}.");
+                    exit = 1;
+                }
                 else if (end != recorded)
                 {
                     options.Out.WriteLine($"The replay did not end where the recording did ({recorded}).");
@@ -152,7 +158,7 @@ public static class GameLauncher
     /// <param name="live">A player's own start (no frame count, replay, autopilot or screenshot): the display settings file is
     /// read and the window's place kept in it. A scripted run draws with the defaults and leaves the file alone, the same on
     /// every machine.</param>
-    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null, bool live = false)
+    public static int RunWindow(Task<LaunchOptions> starting, AppPaths? paths = null, bool live = false, Multisampling multisampling = Multisampling.Auto)
     {
         // Without a display the native window cannot open; say so instead of failing deep inside it.
         if (!WindowHost.DisplayAvailable())
@@ -170,6 +176,8 @@ public static class GameLauncher
         var hostOptions = new WindowHostOptions
         {
             StartupFontsFile = paths == null ? null : Path.Combine(paths.StateDirectory, StartupFontsFile),
+            RendererNoteFile = paths == null ? null : Path.Combine(paths.StateDirectory, RendererFile),
+            Multisampling = multisampling,
         };
         using var display = live ? Settings.DisplaySettingsSession.Open(hostOptions) : null;
         using var host = new WindowHost(runtime, hostOptions);
@@ -186,7 +194,6 @@ public static class GameLauncher
             // A replay opens no pages and schedules no reminders on the desktop: it only shows the play again.
             InstallServices(runtime, o, window: play is not { IsRecordedPlay: true });
             display?.Install(runtime, host);
-            AudioDevice.Install(runtime, silent: false);
             hostOptions.Icon = Look.GameIcon.Paint(64);
             return o;
         }, TaskScheduler.Default);

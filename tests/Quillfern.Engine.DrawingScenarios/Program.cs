@@ -37,7 +37,7 @@ public static class Program
             Width = width,
             Height = height,
             Silent = true,
-            Antialiasing = name is "showcase" or "shadows",
+            Multisampling = name is "showcase" or "shadows" ? Multisampling.On : Multisampling.Off,
             ScreenshotPath = name is "shadows" or "shadowmove" ? null : Path.Combine(dir, name + ".png"),
             ScreenshotFrame = 3,
             MaxFrames = name switch { "shadows" => ShadowShots.Frames, "shadowmove" => ShadowMoveShots.Frames, _ => 0 },

@@ -1,3 +1,4 @@
+using Quillfern;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -17,6 +18,9 @@ namespace Quillfern.Bench.Startup;
 public static partial class StartupBenchmark
 {
     private const string FirstFrame = "first frame";
+    private static readonly string StartScreen = "first frame of scene " + GameBootstrap.PlaySceneName;
+    // Enough frames for the start-up scene, the wait while the play scene is readied, and a second of the start screen.
+    private const string StartScreenFrames = "90";
 
     public static int Run(string[] args)
     {
@@ -51,11 +55,13 @@ public static partial class StartupBenchmark
         try
         {
             string[] gameArgs = ["--frames", "1", "--data-dir", dataDir];
+            string[] startScreenArgs = ["--frames", StartScreenFrames, "--data-dir", dataDir];
             // One untimed start of each: the first launch makes the preference files and fills the disk cache.
             Launch(bare, [], state);
             foreach (var g in games) Launch(g.Path, gameArgs, state);
             var bareRuns = new List<RunResult>();
             var gameRuns = games.Select(_ => new List<RunResult>()).ToArray();
+            var screenRuns = games.Select(_ => new List<RunResult>()).ToArray();
             for (var i = 0; i < runs; i++)
             {
                 var b = Launch(bare, [], state);
@@ -71,7 +77,9 @@ public static partial class StartupBenchmark
                         return 1;
                     }
                     gameRuns[k].Add(g);
-                    line += $"; {games[k].Name} {g.WallMs,5:F0} / {g.Marks.GetValueOrDefault(FirstFrame, double.NaN),5:F0} ms";
+                    var screen = Launch(games[k].Path, startScreenArgs, state);
+                    screenRuns[k].Add(screen);
+                    line += $"; {games[k].Name} {g.WallMs,5:F0} / {g.Marks.GetValueOrDefault(FirstFrame, double.NaN),5:F0} ms, start screen {screen.Marks.GetValueOrDefault(StartScreen, double.NaN),5:F0} ms, longest frame {screen.LongestFrameMs,5:F1} ms";
                 }
                 Console.WriteLine(line);
             }
@@ -85,6 +93,15 @@ public static partial class StartupBenchmark
                 // A build without the start-up marks (an older one) gives its wall time only.
                 if (pairs[0].Second.Marks.ContainsKey(FirstFrame))
                     Row("start to first frame", pairs.Select(p => p.First.Marks[FirstFrame]).ToList(), pairs.Select(p => p.Second.Marks[FirstFrame]).ToList(), "ms");
+                var screens = bareRuns.Zip(screenRuns[k]).ToList();
+                if (screens[0].Second.Marks.ContainsKey(StartScreen))
+                {
+                    Row("start to start screen", screens.Select(p => p.First.Marks[FirstFrame]).ToList(), screens.Select(p => p.Second.Marks[StartScreen]).ToList(), "ms");
+                    var longest = screenRuns[k].Select(r => r.LongestFrameMs).ToList();
+                    Console.WriteLine($"  longest frame of the first {StartScreenFrames}: median {Stats.Median(longest):F1} ms, most {longest.Max():F1} ms; frames over 33 ms: {string.Join(", ", screenRuns[k].Select(r => r.FramesOver33))}");
+                    Console.WriteLine("  its marks to the start screen (median ms from the process start):");
+                    PrintMarks(screenRuns[k]);
+                }
                 if (pairs[0].Second.PeakKiB > 0)
                     Row("peak memory", pairs.Select(p => p.First.PeakKiB / 1024).ToList(), pairs.Select(p => p.Second.PeakKiB / 1024).ToList(), "MiB");
                 if (gameRuns[k][0].Marks.Count <= 2) continue;
@@ -103,7 +120,8 @@ public static partial class StartupBenchmark
 
     private static void PrintMarks(List<RunResult> runs)
     {
-        foreach (var mark in runs[0].Marks.Keys)
+        // Slow frames and the frame summary differ from run to run; they are read above.
+        foreach (var mark in runs[0].Marks.Keys.Where(m => !m.StartsWith("slow frame", StringComparison.Ordinal) && !m.StartsWith("frames ", StringComparison.Ordinal)))
         {
             var ms = Stats.Median(runs.Select(r => r.Marks.GetValueOrDefault(mark, double.NaN)).ToList());
             var jit = runs[0].Jit.ContainsKey(mark) ? $"{Stats.Median(runs.Select(r => r.Jit.GetValueOrDefault(mark, double.NaN)).ToList()),6:F0}" : "     –";
@@ -118,7 +136,12 @@ public static partial class StartupBenchmark
             $"ratio pair by pair median {Stats.Median(ratios):F2} (min {ratios.Min():F2}, max {ratios.Max():F2})");
     }
 
-    private sealed record RunResult(int Exit, double WallMs, Dictionary<string, double> Marks, Dictionary<string, double> Jit, double PeakKiB, string StandardError);
+    private sealed record RunResult(int Exit, double WallMs, Dictionary<string, double> Marks, Dictionary<string, double> Jit, double PeakKiB, string StandardError)
+    {
+        /// <summary>From the window's frame summary (its longest frame), NaN without one.</summary>
+        public double LongestFrameMs => FrameSummary().Match(StandardError) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        public int FramesOver33 => FrameSummary().Match(StandardError) is { Success: true } m ? int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : -1;
+    }
 
     private static RunResult Launch(string exe, string[] args, string stateDir)
     {
@@ -163,7 +186,7 @@ public static partial class StartupBenchmark
         catch (IOException) { return "unknown"; }
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Quillfern.sln"))) return dir.FullName;
@@ -172,6 +195,9 @@ public static partial class StartupBenchmark
 
     [GeneratedRegex(@"^\[start-up\] ([0-9.]+) ms (.*?)(?: \(jit (\d+)\))?$", RegexOptions.Multiline)]
     private static partial Regex MarkLine();
+
+    [GeneratedRegex(@"max ([0-9.]+) ms, over 20 ms \d+, over 33 ms (\d+)")]
+    private static partial Regex FrameSummary();
 
     [GeneratedRegex(@"peak memory (\d+) KiB")]
     private static partial Regex PeakText();

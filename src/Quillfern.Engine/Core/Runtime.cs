@@ -143,6 +143,15 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>The draw systems and overlays that hold something to free (programs, textures, buffers), in the order they were added.</summary>
+    internal IEnumerable<IDisposable> DisposableDrawSystems()
+    {
+        foreach (var d in _draw)
+            if (d is IDisposable disposable) yield return disposable;
+        foreach (var d in _overlays)
+            if (d is IDisposable disposable) yield return disposable;
+    }
+
     /// <summary>Waits a while for background work still running, then the disposable services in turn.</summary>
     internal IEnumerable<IDisposable> DisposableServices()
     {

@@ -7,7 +7,8 @@ namespace Quillfern.Engine.Diagnostics;
 /// Writes log lines to one file, flushed line by line so a crash keeps them. When the file passes
 /// <see cref="MaxBytes"/> it is renamed to <c>name.1</c> (replacing the older one) and a new file
 /// starts, so the log never takes more than about twice the cap. A file that cannot be written
-/// (read-only folder, full disk) switches the provider off; the game carries on.
+/// (read-only folder, full disk) switches the provider off; the game carries on. Control characters in
+/// a message are written as escapes and an overlong message is cut (<see cref="SafeText"/>).
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
@@ -43,8 +44,9 @@ public sealed class FileLoggerProvider : ILoggerProvider
     internal void Write(LogLevel level, string category, string message, Exception? exception)
     {
         var stamp = DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss.fff zzz", CultureInfo.InvariantCulture);
-        var line = $"{stamp} {LevelName(level)} {category}: {message}";
-        if (exception != null) line += Environment.NewLine + exception;
+        // One line per entry, whatever the message carries: text from outside cannot forge a line.
+        var line = $"{stamp} {LevelName(level)} {category}: {SafeText.OneLine(message)}";
+        if (exception != null) line += Environment.NewLine + SafeText.Lines(exception.ToString());
         lock (_gate)
         {
             if (_failed) return;

@@ -21,7 +21,7 @@ public sealed class LogSetup : IDisposable
     {
         var file = logFile == null ? null : new FileLoggerProvider(logFile, maxFileBytes);
         var outputs = new List<ILogger>(2);
-        if (console) outputs.Add(new StandardErrorLogger(category, LogLevel.Information));
+        if (console) outputs.Add(new StandardErrorLogger(category, LogLevel.Information, new StandardErrorLogger.Budget()));
         if (file != null) outputs.Add(new MinimumLevelLogger(file.CreateLogger(category), LogLevel.Information));
         Log.Logger = new TeeLogger(outputs.ToArray());
         return new LogSetup(file);

@@ -32,7 +32,9 @@ public static class StartupTrace
     public static void MarkExit()
     {
         if (Origin == 0) return;
-        Mark($"exit, peak memory {PeakResidentKilobytes()} KiB");
+        Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"exit, peak memory {PeakResidentKilobytes()} KiB, processor {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, " +
+            $"managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024 / 1024} MiB committed, resident {Status("RssAnon")} KiB anonymous, {Status("RssFile")} KiB files"));
     }
 
     private static long PeakResidentKilobytes()
@@ -45,6 +47,18 @@ public static class StartupTrace
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static long Status(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(field + ":", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
         return 0;
     }
 }

@@ -30,6 +30,9 @@ public sealed class WindowHost : IDisposable, IGameWindow
     private WindowPlacement _windowedPlacement;
     private bool _closing;
     private (int Width, int Height)? _askedSize;
+    private string _multisamplingReason = "";
+    // Only for the start-up benchmark: every frame's time, the first of each scene and the slow ones marked.
+    private readonly FrameTrace? _trace = StartupTrace.Enabled ? new FrameTrace() : null;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -41,6 +44,10 @@ public sealed class WindowHost : IDisposable, IGameWindow
     public Runtime Runtime { get; }
     public int FramesRun { get; private set; }
     public RenderSystem? Renderer { get; private set; }
+    /// <summary>The OpenGL renderer's name, once the window is open (null if it could not be read).</summary>
+    public string? OpenGlRenderer { get; private set; }
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
     /// <summary>The window's mouse, touch and keyboard, when <see cref="WindowHostOptions.LiveInput"/> is on.</summary>
     public RaylibInput? LiveInput { get; private set; }
 
@@ -75,6 +82,8 @@ public sealed class WindowHost : IDisposable, IGameWindow
             var dt = _options.NextFrameSeconds != null ? _options.NextFrameSeconds()
                 : _options.FixedFrameSeconds > 0f ? _options.FixedFrameSeconds
                 : FramesRun == 0 ? 1f / (fps > 0 ? fps : 60) : measured;
+            // The scene this frame draws: a load swaps the next one in only at the frame's end.
+            var drawnScene = Runtime.Scenes.ActiveSceneName;
             // Frames of given lengths do not follow the clock: as in a headless run, a sequence's web request
             // holds the frame, so the same play draws the same frames however fast the machine is.
             if (FixedLengths) Runtime.WaitForPendingTasks(TaskHoldLimit);
@@ -94,10 +103,13 @@ public sealed class WindowHost : IDisposable, IGameWindow
             Raylib.EndDrawing(); // shows the frame and polls the window's events once
             AfterPoll();
             if (FramesRun == 1) StartupTrace.Mark("first frame");
+            _trace?.Frame(drawnScene, (_clock.Elapsed.TotalSeconds - now) * 1000.0);
             if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) break;
-            // Unpaced, the next frame starts at once: EndDrawing has already read the window's events.
-            if (_options.Paced || !FixedLengths) WaitForNextFrame(frameStart, fps);
+            // Unpaced, the next frame starts at once: EndDrawing has already read the window's events. So it
+            // does while the next scene is built and readied a little each frame: the wait is the loading's.
+            if ((_options.Paced || !FixedLengths) && !Runtime.Scenes.LoadingInBackground) WaitForNextFrame(frameStart, fps);
         }
+        _trace?.Summarise();
         return exit;
     }
 
@@ -140,20 +152,31 @@ public sealed class WindowHost : IDisposable, IGameWindow
         SystemFonts.BeginLookup();
         var flags = ConfigFlags.HighDpiWindow;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        var (multisampled, why) = GraphicsRenderer.Choose(_options.Multisampling, _options.RendererNoteFile);
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         FontAtlasPrefetch.Begin(_options.StartupFontsFile, () => FontLibrary.Sizes, () => FontLibrary.Codepoints);
         StartupTrace.Mark("opening the window");
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         StartupTrace.Mark("window open");
+        Multisampled = multisampled;
+        OpenGlRenderer = GraphicsRenderer.CurrentName();
+        _multisamplingReason = why;
+        if (OpenGlRenderer != null) GraphicsRenderer.Note(_options.RendererNoteFile, OpenGlRenderer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // frames are paced here, so input can be polled while waiting
         _clock.Start();
         _options.Icon?.SetAsWindowIcon();
         _iconSet = _options.Icon != null;
         if (_options.Placement is { } placement) Restore(placement);
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.Fullscreen)
+        {
+            // Opened straight into full screen, the window has no place of its own yet: back from full
+            // screen it comes to its last place, or the middle of the screen.
+            if (_options.Placement == null) _windowedPlacement = Centred(_options.Width, _options.Height);
+            ToggleFullscreen(keepWindowedPlace: true);
+        }
         _windowOpen = true;
     }
 
@@ -218,12 +241,17 @@ public sealed class WindowHost : IDisposable, IGameWindow
         _open = true;
         LayOutScreen();
         Runtime.MakeCurrent();
+        Log.Info($"OpenGL renderer: {OpenGlRenderer ?? "unknown"}; 4x multisampling {(Multisampled ? "on" : "off")} ({_multisamplingReason}).");
         Runtime.SetService<IGameWindow>(this);
         Renderer = RenderSystem.Install(Runtime);
         CanvasDrawSystem.Install(Runtime);
         if (Runtime.TryGetService<Desktop.Ads.HouseAdNetwork>() is { } adverts)
             Runtime.AddOverlayDrawSystem(new Desktop.Ads.HouseAdRenderer(adverts));
-        if (Runtime.Audio == null) AudioDevice.Install(Runtime, _options.Silent);
+        if (Runtime.Audio == null)
+        {
+            AudioDevice.Install(Runtime, _options.Silent);
+            StartupTrace.Mark("audio device");
+        }
         // Without a clipboard tool on the desktop, the window's own clipboard serves.
         if (Runtime.TryGetService<Platform.IClipboard>() == null) Runtime.SetService<Platform.IClipboard>(new RaylibClipboard());
         // The window's mouse and keyboard join the runtime's input sources, after any the caller added.
@@ -256,12 +284,21 @@ public sealed class WindowHost : IDisposable, IGameWindow
         WindowLayout.Apply(Runtime, width, height);
     }
 
-    private void ToggleFullscreen()
+    private static WindowPlacement Centred(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var w = Raylib.GetMonitorWidth(monitor);
+        var h = Raylib.GetMonitorHeight(monitor);
+        return new WindowPlacement((int)at.X + Math.Max(0, (w - width) / 2), (int)at.Y + Math.Max(0, (h - height) / 2), width, height);
+    }
+
+    private void ToggleFullscreen(bool keepWindowedPlace = false)
     {
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _windowedPlacement = WindowedPlacement;
+            if (!keepWindowedPlace) _windowedPlacement = WindowedPlacement;
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -310,6 +347,8 @@ public sealed class WindowHost : IDisposable, IGameWindow
         if (!_windowOpen || _closing) return;
         _closing = true;
         foreach (var d in Runtime.DisposableServices()) d.Dispose();
+        // What the drawing made on the GPU goes while its context is still there.
+        foreach (var d in Runtime.DisposableDrawSystems().ToList()) d.Dispose();
         FontAtlasPrefetch.End();
         Raylib.CloseWindow();
         _open = false;

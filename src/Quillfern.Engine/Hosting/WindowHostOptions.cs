@@ -13,6 +13,10 @@ public sealed class WindowHostOptions
     /// <summary>The window's icon (the launcher and the task switcher show it), or none.</summary>
     public Rendering.Texture? Icon { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>4× multisampling: on, off, or (by default) on unless OpenGL draws on the processor.</summary>
+    public Multisampling Multisampling { get; set; } = Multisampling.Auto;
+    /// <summary>When set, the file where the window notes its OpenGL renderer, so the next start knows it before its window opens.</summary>
+    public string? RendererNoteFile { get; set; }
     /// <summary>Where the window stood last time; restored when it is still on a screen, else brought onto one.</summary>
     public WindowPlacement? Placement { get; set; }
     /// <summary>
@@ -20,8 +24,6 @@ public sealed class WindowHostOptions
     /// draws as fast as it can. Unset, the game's target rules.
     /// </summary>
     public Func<IGameWindow, int?>? FrameRateCap { get; set; }
-    /// <summary>Asks the driver for 4× multisampling.</summary>
-    public bool Antialiasing { get; set; } = true;
     /// <summary>Plays nothing even if there is a sound card.</summary>
     public bool Silent { get; set; }
     /// <summary>When set, frame <see cref="ScreenshotFrame"/> is written to this PNG file and the host stops.</summary>

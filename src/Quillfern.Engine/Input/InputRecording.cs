@@ -11,6 +11,12 @@ namespace Quillfern.Engine.Input;
 /// </summary>
 public sealed class InputRecording
 {
+    /// <summary>The last frame a file may name: over two days of play at 60 frames a second.</summary>
+    public const long MaxFrame = 10_000_000;
+
+    /// <summary>How far from the window's corner, in pixels, a position may lie.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
     public List<InputEvent> Events { get; } = new();
 
     public string ToText()
@@ -46,11 +52,13 @@ public sealed class InputRecording
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            string Where() => $"{source}, line {i + 1}: '{line}'";
+            string Where() => $"{source}, line {i + 1}: '{Diagnostics.SafeText.OneLine(line, 80)}'";
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.Integer, inv, out var frame) || frame < 0)
                 throw new FormatException($"{Where()}: expected a frame number and an event.");
+            if (frame > MaxFrame) throw new FormatException($"{Where()}: frame numbers go up to {MaxFrame.ToString(inv)}.");
             float Coord(int k) => parts.Length > k && float.TryParse(parts[k], NumberStyles.Float, inv, out var v)
-                ? v : throw new FormatException($"{Where()}: expected x and y in pixels.");
+                                  && float.IsFinite(v) && Math.Abs(v) <= MaxCoordinate
+                ? v : throw new FormatException($"{Where()}: expected x and y in pixels, within {MaxCoordinate.ToString(inv)} of the corner.");
             // By name only: Enum.TryParse would also take "5" or "-1" and make a key of the number.
             Key KeyAt() => parts.Length == 3 && Array.IndexOf(Enum.GetNames<Key>(), parts[2]) >= 0
                            && Enum.Parse<Key>(parts[2]) is var k && k != Key.None

@@ -22,16 +22,16 @@ internal static class JitterPrewarm
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
-    internal const int Arbiters = 128;
+    internal const int Arbiters = 256;
     // Live contacts the arbiter table makes room for: its shards fill unevenly, so far more than are ever pooled.
-    private const int ArbiterTableRoom = 512;
+    private const int ArbiterTableRoom = 1024;
     // Bodies swept for fast motion in one step: the fast ones and what they strike, which join the sweep.
     private const int SweptBodies = 32;
     private const int HitsPerSweep = 16;
-    private const int ContactsPerBody = 16;
-    private const int ContactsPerFloor = 64;
-    private const int BodiesPerIsland = 32;
-    private const int Islands = 32;
+    private const int ContactsPerBody = 32;
+    private const int ContactsPerFloor = 128;
+    private const int BodiesPerIsland = 64;
+    private const int Islands = 64;
     private const int Bag = 1024;
     private const int FreeTreeNodes = 2048;
 

@@ -9,9 +9,10 @@ internal sealed unsafe class LitProgram
     {
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Locs == null) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
-        // Raylib's instanced draw feeds the per-instance matrices to the model-matrix slot.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        Mvp = Loc("mvp");
+        ColDiffuse = Loc("colDiffuse");
+        Texture0 = Loc("texture0");
+        ShadowMap = Loc("shadowMap");
         LightVP = Loc("lightVP");
         TexScale = Loc("texScale");
         LightDir = Loc("lightDir");
@@ -29,7 +30,7 @@ internal sealed unsafe class LitProgram
     }
 
     public Shader Shader;
-    public readonly int LightVP, TexScale, LightDir, LightColor, Ambient, ViewPos, Receive,
+    public readonly int Mvp, ColDiffuse, Texture0, ShadowMap, LightVP, TexScale, LightDir, LightColor, Ambient, ViewPos, Receive,
         ShadowStrength, ShadowTexel, ShadowBias, ShadowSoftCells, FogOn, FogColor, FogRange;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -12,7 +12,7 @@ namespace Quillfern.Engine.Rendering;
 /// Draws the frame in the window: the sky or background, the shadow map, the lit scene, particles and
 /// trails, then every interface canvas. Needs the window; the headless host has no drawing.
 /// </summary>
-public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
+public sealed unsafe partial class RenderSystem : IDrawSystem, IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -34,12 +34,11 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     private int _castersDrawn;
     // Frames a caster must keep its pose to be drawn into the still layer when that is next made.
     private const int StillAfterFrames = 30;
-    private Matrix4x4[] _transforms = new Matrix4x4[64];
+    private readonly InstanceBuffers _instances = new();
     private LitProgram _plain = null!;
     private LitProgram? _hard;
     private LitProgram? _soft;
     private LitProgram _lit = null!;
-    private Raylib_cs.Material _litMaterial;
     private ShadowMap? _shadow;
     private bool _loaded;
     // This frame's view, found before the sky is drawn.
@@ -58,6 +57,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         var system = new RenderSystem(runtime);
         runtime.SetPart(system);
         runtime.AddDrawSystem(system);
+        runtime.Scenes.AddWarmup(system);
         return system;
     }
 
@@ -66,6 +66,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
     public void Draw()
     {
         if (!_loaded) Load();
+        WarmUpWaitingScene();
         MakeRoomForRenderers();
         var settings = _runtime.RenderSettings;
         var world = _runtime.World;
@@ -97,7 +98,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _casters.Capacity = Math.Max(_casters.Capacity, room);
         _stillCasters.Capacity = Math.Max(_stillCasters.Capacity, room);
         _moving.Capacity = Math.Max(_moving.Capacity, room);
-        if (_transforms.Length < room) _transforms = new Matrix4x4[room];
+        _instances.MakeRoom(room);
     }
 
     /// <summary>
@@ -170,7 +171,11 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
 
         // Without shadows a cheaper shader runs: no light-space position, no shadow test.
         _lit = shadowMode == 0 ? _plain : shadowMode == (int)ShadowQuality.Soft ? _soft! : _hard!;
-        _litMaterial.Shader = _lit.Shader;
+        Rlgl.EnableShader(_lit.Shader.Id);
+        // Every instance carries its own world transform, so the whole view and projection is one matrix.
+        Rlgl.SetUniformMatrix(_lit.Mvp, GpuResources.ToRaylib(view * projection));
+        SetInt(_lit.Texture0, 0);
+        SetInt(_lit.ShadowMap, 1);
         var fog = settings.FogColor ?? (sky ? settings.SkyHorizonColor : camera.BackgroundColor);
         SetVec3(_lit.LightDir, lightDir);
         SetVec3(_lit.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
@@ -191,31 +196,21 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         if (shadowMode > 0)
         {
             Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, GpuResources.ToRaylib(_shadow!.Box.ViewProjection));
-            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadow.Texture, Width = _shadow.Size, Height = _shadow.Size, Mipmaps = 1 };
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadow.Texture);
         }
-        else _litMaterial.Maps[1].Texture = default;
 
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Renderers that share a mesh and a material go in one instanced draw.
         _visible.Sort(BatchOrder.Instance.Comparison);
-        var lastReceive = -1;
-        var lastScale = new Vector2(float.NaN);
-        for (var start = 0; start < _visible.Count;)
+        DrawBatches(_visible);
+        if (shadowMode > 0)
         {
-            var first = _visible[start];
-            var end = start + 1;
-            while (end < _visible.Count && BatchOrder.SameBatch(first, _visible[end])) end++;
-            var mat = first.DrawMaterial;
-            var color = mat?.Color ?? Color.White;
-            _litMaterial.Maps[0].Color = color.ToRaylib();
-            _litMaterial.Maps[0].Texture = mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture) : white;
-            var scale = mat?.TextureScale ?? Vector2.One;
-            if (scale != lastScale) { Raylib.SetShaderValue(_lit.Shader, _lit.TexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
-            var receive = first.ReceiveShadows ? 1 : 0;
-            if (receive != lastReceive) { SetInt(_lit.Receive, receive); lastReceive = receive; }
-            DrawInstanced(first.Mesh!, _litMaterial, start, end, _visible);
-            start = end;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
         }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
 
         Rlgl.DisableBackfaceCulling();
         var (particles, trails) = EffectsRenderer.Draw(_runtime.World, camera);
@@ -229,6 +224,34 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails, _castersDrawn);
+    }
+
+    /// <summary>The sorted renderers, one instanced draw per run that shares a mesh and a material, with the lit program in use.</summary>
+    private void DrawBatches(List<MeshRenderer> list)
+    {
+        var white = Rlgl.GetTextureIdDefault();
+        var lastReceive = -1;
+        var lastScale = new Vector2(float.NaN);
+        var batch = 0;
+        for (var start = 0; start < list.Count; batch++)
+        {
+            var first = list[start];
+            var end = start + 1;
+            while (end < list.Count && BatchOrder.SameBatch(first, list[end])) end++;
+            var mat = first.DrawMaterial;
+            // Through bytes, as the colour of a Raylib material goes.
+            var color = (mat?.Color ?? Color.White).ToRaylib();
+            Raylib.SetShaderValue(_lit.Shader, _lit.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A) / 255f, ShaderUniformDataType.Vec4);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(mat?.MainTexture != null ? GpuResources.Get(mat.MainTexture).Id : white);
+            var scale = mat?.TextureScale ?? Vector2.One;
+            if (scale != lastScale) { Raylib.SetShaderValue(_lit.Shader, _lit.TexScale, scale, ShaderUniformDataType.Vec2); lastScale = scale; }
+            var receive = first.ReceiveShadows ? 1 : 0;
+            if (receive != lastReceive) { SetInt(_lit.Receive, receive); lastReceive = receive; }
+            GpuResources.EnsureUploaded(first.Mesh!);
+            _instances.Draw(batch, first.Mesh!, list, start, end);
+            start = end;
+        }
     }
 
     /// <summary>
@@ -385,15 +408,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
     }
 
-    private void DrawInstanced(Rendering.Mesh mesh, Raylib_cs.Material material, int start, int end, List<MeshRenderer> list)
-    {
-        GpuResources.EnsureUploaded(mesh);
-        var n = end - start;
-        if (_transforms.Length < n) _transforms = new Matrix4x4[Math.Max(n, _transforms.Length * 2)];
-        for (var i = 0; i < n; i++) _transforms[i] = GpuResources.ToRaylib(list[start + i].Transform.LocalToWorld);
-        fixed (Matrix4x4* p = _transforms) Raylib.DrawMeshInstanced(mesh.Gpu, material, p, n);
-    }
-
     private DirectionalLight? FirstLight()
     {
         var lights = _runtime.Drawables.Lights;
@@ -405,8 +419,6 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         // The shadowed variants are compiled when first used: a scene without shadows never needs them.
         _plain = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _lit = _plain;
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _plain.Shader;
         _loaded = true;
         Diagnostics.StartupTrace.Mark("renderer loaded");
     }
@@ -422,6 +434,7 @@ public sealed unsafe class RenderSystem : IDrawSystem, IDisposable
         _shadow = null;
         // The renderers may outlive this system; none is in a still layer any more.
         ForgetStillCasters();
+        _instances.Unload();
         _plain.Unload();
         _hard?.Unload();
         _soft?.Unload();

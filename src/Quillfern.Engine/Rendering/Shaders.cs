@@ -10,9 +10,15 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        // Per instance (InstanceBuffers): the rows of the world transform and of the normal matrix.
         // Fixed and shared by every variant: a mesh's vertex array keeps the per-instance divisor of
         // every location it was drawn with, so the locations must never move onto a vertex attribute.
-        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 10) in vec4 instanceRow0;
+        layout(location = 11) in vec4 instanceRow1;
+        layout(location = 12) in vec4 instanceRow2;
+        layout(location = 13) in vec3 instanceNormal0;
+        layout(location = 14) in vec3 instanceNormal1;
+        layout(location = 15) in vec3 instanceNormal2;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec2 texScale;
@@ -39,9 +45,10 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            // Inverse transpose keeps normals right under non-uniform scale.
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec4 p4 = vec4(vertexPosition, 1.0);
+            vec4 wp = vec4(dot(instanceRow0, p4), dot(instanceRow1, p4), dot(instanceRow2, p4), 1.0);
+            // The normal matrix keeps normals right under non-uniform scale.
+            vec3 n = normalize(vec3(dot(instanceNormal0, vertexNormal), dot(instanceNormal1, vertexNormal), dot(instanceNormal2, vertexNormal)));
             vec3 l = -normalize(lightDir);
             float ndl = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - wp.xyz);

@@ -17,6 +17,9 @@ public sealed class SceneLoadOperation
     internal IEnumerator<object?>? Steps { get; set; }
     internal SceneBuilder? Builder { get; set; }
     internal int StepsDone { get; set; }
+    /// <summary>Every build step has run; the scene may still wait for its warm-ups.</summary>
+    internal bool Built { get; set; }
+    internal int WarmupFrames { get; set; }
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal void Complete()

@@ -67,18 +67,34 @@ public sealed class SceneManager
 
     public void MarkSurvivesLoads(SceneObject o) => _world.MarkSurvivesLoads(o);
 
+    /// <summary>True while a scene is being built in the background or readied to be swapped in.</summary>
+    public bool LoadingInBackground => _background != null;
+
+    /// <summary>The most frames a built scene waits for its warm-ups before it is swapped in anyway.</summary>
+    public const int MostWarmupFrames = 30;
+
+    private readonly List<ISceneWarmup> _warmups = new();
+
+    /// <summary>Adds a system that readies a scene built in the background before it is swapped in.</summary>
+    public void AddWarmup(ISceneWarmup warmup) => _warmups.Add(warmup);
+
     /// <summary>End-of-frame work: a background step, then any load whose time has come.</summary>
     internal void ProcessEndOfFrame()
     {
         if (_background != null)
         {
             var op = _background;
-            var more = StepOnce(op);
+            var more = !op.Built && StepOnce(op);
             if (!more)
             {
-                _background = null;
+                op.Built = true;
                 // A plain load asked for in the same frame wins over a background one.
-                if (_pending == null) Swap(op);
+                if (_pending != null) _background = null;
+                else if (Warm(op))
+                {
+                    _background = null;
+                    Swap(op);
+                }
             }
         }
         if (_pending != null)
@@ -87,6 +103,20 @@ public sealed class SceneManager
             _pending = null;
             Swap(op);
         }
+    }
+
+    /// <summary>True when every warm-up is done with the built scene, or it has waited long enough.</summary>
+    private bool Warm(SceneLoadOperation op)
+    {
+        if (_warmups.Count == 0 || op.WarmupFrames++ >= MostWarmupFrames) return true;
+        var ready = true;
+        // Every warm-up is asked each frame, so each knows what to ready next.
+        foreach (var w in _warmups)
+        {
+            try { ready &= w.IsReady(op.Builder!.Roots); }
+            catch (Exception e) { Log.Error($"Readying scene '{op.SceneName}' failed: {e}"); }
+        }
+        return ready;
     }
 
     private static bool StepOnce(SceneLoadOperation op)

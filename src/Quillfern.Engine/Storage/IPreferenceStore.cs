@@ -14,6 +14,14 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one change: on disk, every write it makes lands at once or none
+    /// does, so progress that belongs together (a payment and what it paid for) is never split by a kill.
+    /// Reads inside see the writes made so far. If <paramref name="writes"/> throws, nothing it wrote is
+    /// kept, in memory or on disk. Batches may nest; the outermost one commits.
+    /// </summary>
+    void WriteTogether(Action writes);
+
     /// <summary>Deletes every key.</summary>
     void DeleteAll();
 

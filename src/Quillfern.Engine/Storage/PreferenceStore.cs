@@ -5,8 +5,9 @@ namespace Quillfern.Engine.Storage;
 
 /// <summary>
 /// Preferences in one SQLite file (<see cref="FileName"/> in the data folder). Every write is its own
-/// transaction and is on disk when the call returns (synchronous FULL by default), so a killed process
-/// or a power cut never loses an acknowledged write. Values are also held in memory, so reads never
+/// transaction, or part of the one transaction of a <see cref="WriteTogether"/>, and is on disk when the
+/// call returns (synchronous FULL by default), so a killed process or a power cut never loses an
+/// acknowledged write nor keeps half of a batch. Values are also held in memory, so reads never
 /// touch the disk. A write that the disk refuses is logged and kept in memory for this run.
 /// Used on the main thread only.
 /// </summary>
@@ -26,6 +27,12 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteParameter _deleteKey;
 
     private const string TableName = "preferences";
+
+    // The open batch: how deep, whether its transaction is open on disk, and what each key it wrote
+    // held before (null: absent), so that a batch that throws can be undone in memory too.
+    private int _batchDepth;
+    private bool _batchOnDisk;
+    private Dictionary<string, object?>? _undo;
 
     private PreferenceStore(SqliteDatabase database, Dictionary<string, object> values)
     {
@@ -141,9 +148,78 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        RememberForUndo(key);
         _values.Remove(key);
         _deleteKey.Value = key;
         Run(_delete, key);
+    }
+
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_batchDepth > 0)
+        {
+            // Part of the batch already open: it commits, or is undone, with that one.
+            _batchDepth++;
+            try { writes(); }
+            finally { _batchDepth--; }
+            return;
+        }
+        _undo = new Dictionary<string, object?>(StringComparer.Ordinal);
+        _batchOnDisk = TryExecute("BEGIN IMMEDIATE;", "Could not start a batch of preferences");
+        _batchDepth = 1;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            _batchDepth = 0;
+            Undo();
+            throw;
+        }
+        _batchDepth = 0;
+        var written = _undo.Keys;
+        _undo = null;
+        if (_batchOnDisk && !TryExecute("COMMIT;", $"Could not store the preferences {string.Join(", ", written.Select(k => $"\"{k}\""))}"))
+            TryExecute("ROLLBACK;", "Could not roll back a batch of preferences"); // the values stay in memory for this run
+    }
+
+    private void Undo()
+    {
+        if (_batchOnDisk) TryExecute("ROLLBACK;", "Could not roll back a batch of preferences");
+        foreach (var (key, old) in _undo!)
+        {
+            if (old == null) _values.Remove(key);
+            else _values[key] = old;
+        }
+        _undo = null;
+    }
+
+    private bool TryExecute(string sql, string failure)
+    {
+        try
+        {
+            _database.Execute(sql);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"{failure}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="beforeCommit"/> as each transaction of this store is about to commit (SQLite's
+    /// own commit hook), or stops calling when null; for tools that watch what the store lands on disk.
+    /// </summary>
+    public void WatchCommits(Action? beforeCommit)
+    {
+        var handle = _database.Connection.Handle;
+        if (handle == null) return;
+        if (beforeCommit == null) SQLitePCL.raw.sqlite3_commit_hook(handle, null, null);
+        else SQLitePCL.raw.sqlite3_commit_hook(handle, _ => { beforeCommit(); return 0; }, null);
     }
 
     public void DeleteAll()
@@ -177,8 +253,14 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         _database.Dispose();
     }
 
+    private void RememberForUndo(string key)
+    {
+        if (_undo != null && !_undo.ContainsKey(key)) _undo[key] = _values.TryGetValue(key, out var old) ? old : null;
+    }
+
     private void Write(string key, object value)
     {
+        RememberForUndo(key);
         _values[key] = value;
         _upsertKey.Value = key;
         _upsertValue.SqliteType = value is long ? SqliteType.Integer : SqliteType.Text;

@@ -17,5 +17,6 @@ public static class Preferences
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
     public static void DeleteAll() => Store.DeleteAll();
 }

@@ -20,11 +20,17 @@ public sealed class Canvas : Component
     /// <summary>Pixels per interface unit.</summary>
     private ScreenSize Screen => Runtime.Screen;
 
-    public float ScaleFactor => MathF.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);
+    public float ScaleFactor => ScaleOn(Screen);
 
     /// <summary>The whole window in interface units.</summary>
     public Vector2 Size => new(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
-    public Rect Rect => new(0, 0, Size.X, Size.Y);
+    public Rect Rect => RectOn(Screen);
+
+    /// <summary>Pixels per interface unit on <paramref name="screen"/>; also for a canvas not yet in a world.</summary>
+    internal float ScaleOn(ScreenSize screen) => MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
+
+    /// <summary>The whole of <paramref name="screen"/> in interface units; also for a canvas not yet in a world.</summary>
+    internal Rect RectOn(ScreenSize screen) => new(0, 0, screen.Width / ScaleOn(screen), screen.Height / ScaleOn(screen));
 
     /// <summary>Window pixel (top-left origin, y down) to interface units.</summary>
     public Vector2 PixelToCanvas(Vector2 pixel)

@@ -4,9 +4,20 @@ using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.UI;
 
-/// <summary>Draws every canvas over the scene; installed after the renderer, so the interface is drawn last of the game.</summary>
-public sealed class CanvasDrawSystem : IDrawSystem, IDisposable
+/// <summary>
+/// Draws every canvas over the scene; installed after the renderer, so the interface is drawn last of the
+/// game. While a scene built in the background waits to be swapped in, it readies that scene's interface a
+/// few steps a frame (a count, not a time, so a replay draws the same frames on any machine): the
+/// textures of its shown images, the font atlases its shown texts need, and one drawing
+/// of its canvases, all but transparent (under the showing interface), so a software renderer compiles
+/// what the first frame will need then.
+/// </summary>
+public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
 {
+    private const int WarmupStepsPerFrame = 3;
+    // Just above what drawing skips and still nothing on screen (it rounds to a transparent byte).
+    private const float OutOfSightAlpha = 0.0015f;
+    private WarmupSteps? _warmup;
     private readonly Runtime _runtime;
     private readonly UiRenderer _ui = new();
     private bool _loaded;
@@ -20,6 +31,7 @@ public sealed class CanvasDrawSystem : IDrawSystem, IDisposable
         var system = new CanvasDrawSystem(runtime);
         runtime.SetPart(system);
         runtime.AddDrawSystem(system);
+        runtime.Scenes.AddWarmup(system);
         return system;
     }
 
@@ -30,7 +42,49 @@ public sealed class CanvasDrawSystem : IDrawSystem, IDisposable
             _ui.Load();
             _loaded = true;
         }
+        WarmUpWaitingScene();
         _ui.Draw(_runtime.World, _runtime.Screen.Width, _runtime.Screen.Height);
+    }
+
+    bool ISceneWarmup.IsReady(IReadOnlyList<SceneObject> roots) =>
+        (_warmup ??= new WarmupSteps("the next scene's interface", WarmupStepsPerFrame, PlanWarmup)).IsReady(roots);
+
+    private void WarmUpWaitingScene() => _warmup?.RunFrame();
+
+    private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
+    {
+        var texts = new List<UiText>();
+        var images = new List<UiImage>();
+        var canvases = new List<Canvas>();
+        foreach (var root in roots) Collect(root, texts, images, canvases);
+        var steps = new Queue<Action>();
+        foreach (var texture in images.Where(i => i.Object.ActiveInHierarchy).Select(i => i.Texture).OfType<Texture>().Distinct())
+            steps.Enqueue(() => GpuResources.Get(texture));
+        // Atlases for the texts the first frame shows, at the size the window draws them: those of panels
+        // shown later are made then, as a start would otherwise make (and note for the next) too many.
+        var screen = _runtime.Screen;
+        foreach (var (bold, size) in texts.Where(t => t.Object.ActiveInHierarchy).Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
+            steps.Enqueue(() => _ui.WarmFont(bold, size));
+        if (canvases.Count > 0)
+        {
+            canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            steps.Enqueue(() => _ui.DrawOutOfSight(canvases, screen, OutOfSightAlpha));
+        }
+        return steps;
+    }
+
+    private static void Collect(SceneObject o, List<UiText> texts, List<UiImage> images, List<Canvas> canvases)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case UiText t: texts.Add(t); break;
+                case UiImage i: images.Add(i); break;
+                case Canvas canvas: canvases.Add(canvas); break;
+            }
+        }
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, texts, images, canvases);
     }
 
     public void Dispose()

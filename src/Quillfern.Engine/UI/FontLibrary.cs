@@ -31,7 +31,7 @@ internal sealed class FontLibrary
         // An atlas the start-up drew ahead on a worker only needs its texture made here.
         var ahead = FontAtlasPrefetch.Take(bold, size);
         var f = ahead != null ? ahead.Upload()
-            : path != null ? Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+            : path != null ? DropGlyphImages(Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length)) : Raylib.GetFontDefault();
         FontAtlasPrefetch.Note(bold, size);
         // Each atlas is drawn at most about 1.5 times smaller than it was made, which bilinear filtering
         // handles; mipmaps would cost a software renderer some 40 ms at start-up for the largest one.
@@ -40,6 +40,21 @@ internal sealed class FontLibrary
         _fonts[slot] = f;
         _made[slot] = true;
         return f;
+    }
+
+    /// <summary>
+    /// Frees each glyph's own copy of its pixels, which only drawing text into an image on the processor
+    /// reads: text is drawn from the atlas texture, and the copies held as much memory again as the atlas.
+    /// </summary>
+    internal static unsafe Font DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return font;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
     }
 
     public void Unload()

@@ -7,6 +7,14 @@ namespace Quillfern.Engine.UI;
 /// font that needs no GPU, so any thread may make it. <see cref="Upload"/> (on the window's thread) turns it
 /// into the same font Raylib's own loading gives; <see cref="Free"/> drops it unused.
 /// </summary>
+/// <remarks>
+/// The only Raylib calls made off the window's thread in the whole engine are the ones here outside
+/// <see cref="Upload"/>: LoadFontData, GenImageFontAtlas, ImageFromImage, UnloadImage, UnloadFontData and
+/// MemFree. They are safe from a worker because they work only on their arguments and the C heap
+/// (stb_truetype rasterises, stb_rect_pack packs, malloc and free hold the memory): none reads or writes
+/// the window, the OpenGL context or other state of Raylib's (a warning line only reads the log level), so several may run at once, beside the
+/// window's thread. Everything that makes a texture stays on the window's thread.
+/// </remarks>
 internal sealed unsafe class RasterisedFont
 {
     // What Raylib puts around each glyph of a TrueType atlas.
@@ -74,6 +82,7 @@ internal sealed unsafe class RasterisedFont
         };
         Raylib.UnloadImage(_atlas);
         _atlas = default;
+        FontLibrary.DropGlyphImages(font);
         _glyphs = null;
         _recs = null;
         return font;

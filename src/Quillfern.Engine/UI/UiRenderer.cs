@@ -26,10 +26,25 @@ internal sealed unsafe class UiRenderer
         _locPixelScale = Raylib.GetShaderLocation(_shader, "pixelScale");
     }
 
+    /// <summary>Makes the atlas a text of this pixel size will be drawn from, ahead of its first drawing.</summary>
+    public void WarmFont(bool bold, float pixelSize) => _fonts.Get(bold, pixelSize);
+
     public void Unload()
     {
         _fonts.Unload();
         Raylib.UnloadShader(_shader);
+    }
+
+    /// <summary>Draws canvases not yet in the world (a scene waiting to be swapped in) at an opacity that leaves nothing on screen.</summary>
+    public void DrawOutOfSight(List<Canvas> canvases, ScreenSize screen, float alpha)
+    {
+        _height = screen.Height;
+        foreach (var c in canvases)
+        {
+            _scale = c.ScaleOn(screen);
+            Walk(c.Object, c.RectOn(screen), UiAffine.Identity, alpha, Color.White, true);
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Draw(World world, int width, int height)

@@ -10,6 +10,9 @@ namespace Quillfern.Cli;
 /// </summary>
 public static class CommandLine
 {
+    /// <summary>The exit code of a command line that cannot be used as given.</summary>
+    public const int UsageError = LevelsCommands.UsageError;
+
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
         var io = new CliIo(stdin, stdout, stderr);
@@ -26,11 +29,17 @@ public static class CommandLine
         {
             var parsed = root.Parse(args);
             StartupTrace.Mark("command line read");
+            // An unset variable in a script ("--data-dir $UNSET") must not quietly mean the player's own folder.
+            if (HasBlankFolder(args, common.DataDir.Name))
+            {
+                stderr.WriteLine("--data-dir was given an empty folder name; give a folder, or leave the option out for the default one.");
+                return UsageError;
+            }
             // The level tools promise exit code 2 for a command line they cannot use.
             if (parsed.Errors.Count > 0 && args.Length > 0 && args[0] == "levels")
             {
                 foreach (var error in parsed.Errors) stderr.WriteLine(error.Message);
-                return LevelsCommands.UsageError;
+                return UsageError;
             }
             return parsed.Invoke(new InvocationConfiguration
             {
@@ -43,8 +52,25 @@ public static class CommandLine
         {
             // Nothing reaches the player as a crash: one clear line, a logged error, exit code 1.
             Log.Error($"Quillfern stopped: {e}");
-            stderr.WriteLine($"Quillfern stopped: {e.Message}");
+            stderr.WriteLine($"Quillfern stopped: {SafeText.OneLine(e.Message)}");
             return 1;
         }
+    }
+
+    // Looked for in the words themselves: the parser would take "--data-dir= --headless" as a folder named "--headless".
+    private static bool HasBlankFolder(string[] args, string option)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg == "--") return false;
+            if (arg == option)
+            {
+                if (i + 1 < args.Length && string.IsNullOrWhiteSpace(args[i + 1])) return true;
+            }
+            else if (arg.Length > option.Length && arg.StartsWith(option, StringComparison.Ordinal) && arg[option.Length] is '=' or ':'
+                     && string.IsNullOrWhiteSpace(arg[(option.Length + 1)..])) return true;
+        }
+        return false;
     }
 }

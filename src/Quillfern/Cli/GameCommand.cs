@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting;
 using Quillfern.Settings;
 
 namespace Quillfern.Cli;
@@ -23,6 +24,13 @@ public static class GameCommand
         root.Options.Add(every);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play the levels in the window (it tells the finger what to do)." };
         root.Options.Add(autoplay);
+        var multisampling = new Option<Multisampling>("--multisampling")
+        {
+            Description = "4x multisampling: on, off, or auto (off where OpenGL draws on the processor, which it slows by half).",
+            HelpName = "auto|on|off",
+            DefaultValueFactory = _ => Multisampling.Auto,
+        };
+        root.Options.Add(multisampling);
         var unpaced = new Option<bool>("--unpaced") { Description = "With --replay or --autoplay in the window: draw each frame as soon as the last is shown, not 60 a second (the same frames, sooner)." };
         root.Options.Add(unpaced);
 
@@ -92,7 +100,7 @@ public static class GameCommand
             try
             {
                 var live = result.GetValue(frames) == null && result.GetValue(replay) == null && !result.GetValue(autoplay) && result.GetValue(screenshot) == null;
-                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths, live);
+                return GameLauncher.RunWindow(starting.ContinueWith(t => Options(t.GetAwaiter().GetResult()), TaskScheduler.Default), paths, live, result.GetValue(multisampling));
             }
             finally
             {

@@ -105,7 +105,7 @@ public sealed partial class GameManager
 
     private static void SkipToNextLevel()
     {
-        Preferences.SetInt(PrefKeys.CurrentLevel, Preferences.GetInt(PrefKeys.CurrentLevel, 1) + 1);
+        LevelProgress.Advance();
         _is_incomplete_level = false;
         Continue_Count = 0;
         PrefabSpawner.starting_platform = 0;

@@ -24,6 +24,8 @@ public sealed partial class GameManager : Component
     public delegate void OnGameEnded();
 
     public const string PlaySceneName = "PlayScene";
+    /// <summary>What a won level pays.</summary>
+    public const int WinCoins = 50;
 
     public static GameManager? Instance;
     public static readonly float slowMotionFactor = 0.35f;
@@ -88,9 +90,9 @@ public sealed partial class GameManager : Component
             OfferInterstitial();
         }
         Finishline = World.FindWithTag("FinishLine")?.Transform;
-        level_no = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
+        level_no = LevelProgress.CurrentLevel;
         if (To != null) To.Text = level_no.ToString(CultureInfo.InvariantCulture);
-        if (From != null) From.Text = (level_no + 1).ToString(CultureInfo.InvariantCulture);
+        if (From != null) From.Text = Saturating.Add(level_no, 1).ToString(CultureInfo.InvariantCulture);
         ContinuePanel?.SetActive(_is_incomplete_level);
         StartPanel?.SetActive(!_is_incomplete_level);
         var camera = Camera.Main;
@@ -115,7 +117,7 @@ public sealed partial class GameManager : Component
         GameStarted = true;
         Isgameexit = false;
         Player.BallController.Instance?.HideProtect();
-        var n = Preferences.GetInt(PrefKeys.Tutorial, 1);
+        var n = LevelProgress.TutorialStage;
         if (n > 2) return;
         if (n == 2)
         {
@@ -226,7 +228,13 @@ public sealed partial class GameManager : Component
         if (win)
         {
             allowCameraMovents = false;
-            Keeper.AddToCoins(50);
+            // The pay and the level it was paid for are stored as one: a kill between them would pay the level twice.
+            Preferences.WriteTogether(() =>
+            {
+                Keeper.AddToCoins(WinCoins);
+                Preferences.DeleteKey(PrefKeys.IncompleteLevel);
+                LevelProgress.Advance();
+            });
             if (Finishline != null)
             {
                 if (Finishline.ChildCount > 2) Finishline.GetChild(2).Object.SetActive(true);
@@ -253,8 +261,6 @@ public sealed partial class GameManager : Component
         var sound = SoundManager.Instance;
         sound?.Play_Sound(1, sound.Win);
         if (UI_text != null) UI_text.Text = "Level " + level_no.ToString(CultureInfo.InvariantCulture);
-        Preferences.DeleteKey(PrefKeys.IncompleteLevel);
-        Preferences.SetInt(PrefKeys.CurrentLevel, Preferences.GetInt(PrefKeys.CurrentLevel, 1) + 1);
         if (Preferences.GetInt(PrefKeys.RateDone, 0) == 0 && IsRateLevel(level_no))
         {
             yield return new WaitForSeconds(1f);

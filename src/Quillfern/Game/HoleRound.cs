@@ -13,13 +13,19 @@ namespace Quillfern.Game;
 
 /// <summary>
 /// The bonus round: the player steers a hole down a track of blocks while the camera glides on. Every
-/// bright block swallowed is a point and a coin; a dark one breaks the hole and ends the round early, as
-/// the end of the track ends it in any case. Two ways out: again, or back to the play scene.
+/// bright block swallowed is a point, and every tenth point a coin, stored the moment it is earned, so
+/// leaving early or a kill forfeits nothing the screen has counted. A round pays a handful of coins
+/// against a won level's 50, so the shop stays something to play levels for. A dark block breaks the
+/// hole and ends the round early, as the end of the track ends it in any case. Two ways out: again, or
+/// back to the play scene.
 /// </summary>
 public sealed class HoleRound : Component, IUpdatable, IFixedUpdatable
 {
     public const string SceneName = "HoleRound";
     public const string BestKey = "HoleRoundBest";
+
+    /// <summary>Bright blocks swallowed for each coin paid.</summary>
+    public const int BlocksPerCoin = 10;
 
     public float CameraSpeed = 2.4f;
     public float TrackEnd = 90f;
@@ -28,12 +34,16 @@ public sealed class HoleRound : Component, IUpdatable, IFixedUpdatable
     public SceneObject? PlayPanel;
     public SceneObject? ResultPanel;
     public UiText? ScoreText;
+    public UiText? CoinsText;
     public UiText? ResultTitle;
     public UiText? ResultText;
     public UiText? BestText;
     public UiImage? ProgressFill;
 
     public int Points { get; private set; }
+
+    /// <summary>Coins this round has earned, and paid, so far.</summary>
+    public int Coins => Points / BlocksPerCoin;
     public bool Broken { get; private set; }
     private float _startZ;
 
@@ -92,6 +102,12 @@ public sealed class HoleRound : Component, IUpdatable, IFixedUpdatable
             return;
         }
         Points++;
+        if (Points % BlocksPerCoin == 0)
+            Preferences.WriteTogether(() =>
+            {
+                Keeper.AddToCoins(1);
+                StoreBest();
+            });
         SoundManager.Instance?.Play_Sound(1, SoundManager.Instance.Obj_Get);
         ShowScore();
     }
@@ -113,20 +129,29 @@ public sealed class HoleRound : Component, IUpdatable, IFixedUpdatable
         var gm = GameManager.Instance!;
         gm.GameEnded = true;
         if (CameraBody != null) CameraBody.Velocity = System.Numerics.Vector3.Zero;
-        Keeper.AddToCoins(Points);
-        var best = Math.Max(Points, Preferences.GetInt(BestKey, 0));
-        Preferences.SetInt(BestKey, best);
+        // The coins were paid as they were earned.
+        var best = StoreBest();
         if (!Broken) SoundManager.Instance?.Play_Sound(1, SoundManager.Instance.Win);
         PlayPanel?.SetActive(false);
         ResultPanel?.SetActive(true);
         if (ResultTitle != null) ResultTitle.Text = Broken ? "A DARK BLOCK!" : "ROUND OVER";
         if (ResultText != null) ResultText.Text = Points == 1 ? "1 block swallowed" : $"{Points.ToString(CultureInfo.InvariantCulture)} blocks swallowed";
-        if (BestText != null) BestText.Text = $"+{Points.ToString(CultureInfo.InvariantCulture)} coins   ·   best {best.ToString(CultureInfo.InvariantCulture)}";
+        if (BestText != null) BestText.Text = $"{CoinsCaption}   ·   best {best.ToString(CultureInfo.InvariantCulture)}";
     }
+
+    private int StoreBest()
+    {
+        var best = Math.Max(Points, Preferences.GetInt(BestKey, 0));
+        Preferences.SetInt(BestKey, best);
+        return best;
+    }
+
+    private string CoinsCaption => Coins == 1 ? "+1 coin" : $"+{Coins.ToString(CultureInfo.InvariantCulture)} coins";
 
     private void ShowScore()
     {
         if (ScoreText != null) ScoreText.Text = Points.ToString(CultureInfo.InvariantCulture);
+        if (CoinsText != null) CoinsText.Text = CoinsCaption;
     }
 
     private static void Click() => SoundManager.Instance?.Play_Sound(0, SoundManager.Instance.Btn_Click);

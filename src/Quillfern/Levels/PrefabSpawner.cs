@@ -41,7 +41,7 @@ public sealed class PrefabSpawner : Component
     protected override void Start()
     {
         Instance = this;
-        level_no = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
+        level_no = LevelProgress.CurrentLevel;
         dynamic_total_part = GeneratedLevels.PlatformCount(level_no);
         Make_Separete_Platform();
         Generate_Level_No();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
+using Quillfern.Engine.Storage;
 using Quillfern.Engine.UI;
 using Quillfern.Progress;
 using Quillfern.Services;
@@ -68,9 +69,13 @@ public sealed class StoreManager : Component
 
     public void PurchaseTexture(int textureID)
     {
-        Keeper.ToggleTextureLock(textureID, false);
-        Keeper.RemoveFromCoins(texturePrice[textureID]);
-        SelectTexture(textureID);
+        // Unlocked, charged and chosen as one: a kill between the unlock and the charge gave it away.
+        Preferences.WriteTogether(() =>
+        {
+            Keeper.ToggleTextureLock(textureID, false);
+            Keeper.RemoveFromCoins(texturePrice[textureID]);
+            SelectTexture(textureID);
+        });
         ApplyTexture(textureID);
         onTransactionOccured?.Invoke();
         SetTextureInformation(textureID, false);

@@ -68,6 +68,14 @@ public sealed class DailyReward : Component
             StoreLastTime(now);
             return;
         }
+        if (RewardClock.IsInTheFuture(last, now))
+        {
+            // The clock was set forward for a claim and back again: waiting for that date would lock the gift out.
+            Log.Error($"The daily reward's last claim time \"{text}\" lies ahead of now; its clock starts again from now.");
+            totalSeconds = 0f;
+            StoreLastTime(now);
+            return;
+        }
         LastTime = last;
         totalSeconds = (float)(now - LastTime).TotalSeconds;
         if (rewardSeconds < totalSeconds) Get_Reward();
@@ -86,7 +94,7 @@ public sealed class DailyReward : Component
         LastTime == default ? TimeSpan.Zero : TimeSpan.FromSeconds(rewardSeconds) - (DeviceClock.Now - LastTime);
 
     /// <summary>What a claim pays: the day counter times the multiplier.</summary>
-    public int Amount => Keeper.GetDayCount() * rewardCoinsMultiplier;
+    public int Amount => Math.Max(0, Saturating.Multiply(Keeper.GetDayCount(), rewardCoinsMultiplier));
 
     public void Claim_Reward()
     {
@@ -96,14 +104,19 @@ public sealed class DailyReward : Component
         _Claimed = true;
         Supervisor.instance?.ActivateCoinAnimation();
         ProcessRewardTask();
-        totalSeconds = 0f;
-        StoreLastTime(DeviceClock.Now);
         StartSequence(Claim_Reward_1(), nameof(Claim_Reward_1));
     }
 
+    /// <summary>Pays, starts the day again, and only once both are stored sets tomorrow's reminder.</summary>
     public void ProcessRewardTask()
     {
-        Keeper.AddToCoins(Amount);
+        // The gift and its time are stored as one: a kill between them would pay the same gift again.
+        Preferences.WriteTogether(() =>
+        {
+            Keeper.AddToCoins(Amount);
+            totalSeconds = 0f;
+            StoreLastTime(DeviceClock.Now);
+        });
         onRewardClaimed?.Invoke();
         // One day ahead whatever the interval is; earlier reminders stay.
         Notifications?.Schedule(ReminderDelay, ReminderTitle, ReminderText, ReminderIcon, ReminderTint);

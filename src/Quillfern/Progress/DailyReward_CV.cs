@@ -41,6 +41,13 @@ public sealed class DailyReward_CV : Component
         Log.Info("Start");
         var stored = Preferences.GetString(PrefKeys.LastRewarded);
         if (!ulong.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out lastRewarded)) return;
+        if (lastRewarded > NowTicks && lastRewarded - NowTicks > (ulong)RewardClock.FutureAllowance.Ticks)
+        {
+            // A claim made with the clock set forward would otherwise hold the next gift back until that date.
+            Log.Error($"The countdown gift's last claim time {stored} lies ahead of now; its clock starts again from now.");
+            lastRewarded = NowTicks;
+            Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
+        }
         if (CanGetReward())
         {
             Log.Info("Can get reward");
@@ -73,12 +80,22 @@ public sealed class DailyReward_CV : Component
         if (claimButton != null) claimButton.Interactable = false;
         Supervisor.instance?.ActivateCoinAnimation();
         lastRewarded = NowTicks;
-        Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
-        ProcessRewardTask();
+        // The claim's time, the pay and the day counter are stored as one, or a kill could pay twice.
+        Preferences.WriteTogether(() =>
+        {
+            Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
+            ProcessRewardTask();
+        });
         openwildcardButton?.SetActive(false);
     }
 
     public void ProcessRewardTask()
+    {
+        Preferences.WriteTogether(PayAndCount);
+        onRewardClaimed?.Invoke();
+    }
+
+    private void PayAndCount()
     {
         if (recursiveRewards && rewardedDays < Keeper.GetDayCount()) Keeper.ResetDayCount();
         var amount = Amount;
@@ -89,10 +106,9 @@ public sealed class DailyReward_CV : Component
             rewardText.Object.SetActive(true);
         }
         Keeper.IncrementDayCount();
-        onRewardClaimed?.Invoke();
     }
 
-    private int Amount => Keeper.GetDayCount() * rewardCoinsMultiplier;
+    private int Amount => Math.Max(0, Saturating.Multiply(Keeper.GetDayCount(), rewardCoinsMultiplier));
 
     /// <summary>100-ns ticks of local time since 1 January of year 1.</summary>
     private static ulong NowTicks => (ulong)DeviceClock.Now.DateTime.Ticks;

@@ -20,10 +20,11 @@ public static class Keeper
     public const string lock_texturePref = "Stashling_Lock_Texture_";
     public const string primaryColorPref = "Stashlings_primary_color";
 
-    public static void AddToCoins(int coins) => Preferences.SetInt(coinPref, GetCoins() + coins);
+    /// <summary>Stops at the ends of the range rather than wrapping round: a full purse stays full.</summary>
+    public static void AddToCoins(int coins) => Preferences.SetInt(coinPref, Saturating.Add(GetCoins(), coins));
 
-    /// <summary>No lower bound: the shop tests the balance before it charges.</summary>
-    public static void RemoveFromCoins(int coins) => Preferences.SetInt(coinPref, GetCoins() - coins);
+    /// <summary>No lower bound but the range's: the shop tests the balance before it charges.</summary>
+    public static void RemoveFromCoins(int coins) => Preferences.SetInt(coinPref, Saturating.Add(GetCoins(), -(long)coins));
 
     public static int GetCoins() => Preferences.GetInt(coinPref, defaultCoins);
 
@@ -36,9 +37,10 @@ public static class Keeper
 
     public static int GetUserSelectedTextureID() => Preferences.GetInt(userSelectedTexture, defaultTextureID);
 
-    public static void IncrementDayCount() => Preferences.SetInt(days, GetDayCount() + 1);
+    public static void IncrementDayCount() => Preferences.SetInt(days, Saturating.Add(GetDayCount(), 1));
 
-    public static int GetDayCount() => Preferences.GetInt(days, defaultDayCount);
+    /// <summary>The counter counts claims from 1; a stored value below that reads as 1, so no gift is ever nothing or negative.</summary>
+    public static int GetDayCount() => Math.Max(defaultDayCount, Preferences.GetInt(days, defaultDayCount));
 
     public static void ResetDayCount() => Preferences.SetInt(days, defaultDayCount);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Input;
 
@@ -20,6 +21,16 @@ namespace Quillfern.Replays;
 public sealed class PlayRecording
 {
     public const int FormatVersion = 2;
+
+    // The ranges a value of a play can have; beyond them a file is damaged or made by hand, and taking
+    // it up would stop the game in the middle (a frame of 3e38 s runs the calendar off its end).
+    public const int FirstClockYear = 1970;
+    public const int LastClockYear = 9000;
+    public const float MaxFrameSeconds = 60f;
+    public const float MaxCarrySeconds = 1f;
+    public const float MaxAdvertSeconds = 3600f;
+    public const float MaxPlaySeconds = 1e9f;
+    public const int MaxMemoryMegabytes = 1 << 24;
 
     /// <summary>Larger files are refused before they are read.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -191,12 +202,13 @@ public sealed class PlayRecording
                 events.Append('\n'); // keeps line numbers of the input events' errors
                 continue;
             }
-            string Where() => $"{source}, line {i + 1}: '{(line.Length > 80 ? line[..80] + "..." : line)}'";
+            string Where() => $"{source}, line {i + 1}: '{SafeText.OneLine(line, 80)}'";
             FormatException Bad(string what) => new($"{Where()}: {what}");
             if (play.End != null) throw Bad("nothing may follow the 'end' line.");
             var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, Inv, out var frame))
                 throw Bad("expected a frame number and what happened in it.");
+            if (frame > InputRecording.MaxFrame) throw Bad($"frame numbers go up to {InputRecording.MaxFrame.ToString(Inv)}.");
             var rest = parts.Length == 3 ? parts[2] : "";
             if (i == first)
             {
@@ -210,21 +222,23 @@ public sealed class PlayRecording
             switch (parts[1])
             {
                 case "clock":
-                    play.Clock = DateTimeOffset.TryParseExact(rest, "o", Inv, DateTimeStyles.None, out var clock) ? clock : throw Bad("expected a date and time such as 2026-12-24T05:00:00.0000000+00:00.");
+                    play.Clock = DateTimeOffset.TryParseExact(rest, "o", Inv, DateTimeStyles.None, out var clock) && clock.Year is >= FirstClockYear and <= LastClockYear
+                        ? clock : throw Bad($"expected a date and time from {FirstClockYear} to {LastClockYear}, such as 2026-12-24T05:00:00.0000000+00:00.");
                     break;
                 case "seed":
                     play.Seed = int.TryParse(rest, NumberStyles.AllowLeadingSign, Inv, out var seed) ? seed : throw Bad("expected a whole number.");
                     break;
                 case "carry":
-                    play.StepCarry = Seconds(rest, Bad);
+                    play.StepCarry = Seconds(rest, Bad, MaxCarrySeconds);
                     break;
                 case "memory":
-                    play.MemoryMegabytes = int.TryParse(rest, NumberStyles.None, Inv, out var mb) && mb > 0 ? mb : throw Bad("expected megabytes, a whole number above 0.");
+                    play.MemoryMegabytes = int.TryParse(rest, NumberStyles.None, Inv, out var mb) && mb is > 0 and <= MaxMemoryMegabytes
+                        ? mb : throw Bad($"expected megabytes, a whole number from 1 to {MaxMemoryMegabytes}.");
                     break;
                 case "gameclock":
                     var sums = rest.Split(' ');
                     if (sums.Length != 4) throw Bad("expected four sums of seconds.");
-                    play.ClockSums = (Seconds(sums[0], Bad), Seconds(sums[1], Bad), Seconds(sums[2], Bad), Seconds(sums[3], Bad));
+                    play.ClockSums = (Seconds(sums[0], Bad, MaxPlaySeconds), Seconds(sums[1], Bad, MaxPlaySeconds), Seconds(sums[2], Bad, MaxPlaySeconds), Seconds(sums[3], Bad, MaxPlaySeconds));
                     break;
                 case "pref":
                     play.Preferences.Add(ParsePreference(rest, Bad));
@@ -239,7 +253,7 @@ public sealed class PlayRecording
                     break;
                 case "time":
                     if (frame == 0) throw Bad("frames that have a length count from 1.");
-                    if (!play.FrameSeconds.TryAdd(frame, Seconds(rest, Bad))) throw Bad("this frame's length is given twice.");
+                    if (!play.FrameSeconds.TryAdd(frame, Seconds(rest, Bad, MaxFrameSeconds))) throw Bad("this frame's length is given twice.");
                     break;
                 case "focus":
                     if (frame == 0) throw Bad("focus changes count from frame 1.");
@@ -273,11 +287,11 @@ public sealed class PlayRecording
         var value = parts.Length == 2 ? parts[1] : "";
         switch (parts[0])
         {
-            case "load": ads.LoadDelaySeconds = Seconds(value, bad); break;
-            case "firstload": ads.FirstInterstitialLoadDelaySeconds = Seconds(value, bad); break;
-            case "cap": ads.InterstitialMinIntervalSeconds = Seconds(value, bad); break;
-            case "close": ads.InterstitialCloseDelaySeconds = Seconds(value, bad); break;
-            case "watch": ads.RewardedSeconds = Seconds(value, bad); break;
+            case "load": ads.LoadDelaySeconds = Seconds(value, bad, MaxAdvertSeconds); break;
+            case "close": ads.InterstitialCloseDelaySeconds = Seconds(value, bad, MaxAdvertSeconds); break;
+            case "watch": ads.RewardedSeconds = Seconds(value, bad, MaxAdvertSeconds); break;
+            case "firstload": ads.FirstInterstitialLoadDelaySeconds = Seconds(value, bad, MaxAdvertSeconds); break;
+            case "cap": ads.InterstitialMinIntervalSeconds = Seconds(value, bad, MaxAdvertSeconds); break;
             case "fill":
                 ads.FillRate = double.TryParse(value, NumberStyles.Float, Inv, out var fill) && fill is >= 0.0 and <= 1.0
                     ? fill : throw bad("expected a fill rate from 0 to 1.");
@@ -290,8 +304,8 @@ public sealed class PlayRecording
                 break;
             case "reward":
                 var space = value.LastIndexOf(' ');
-                if (space <= 0 || !double.TryParse(value[(space + 1)..], NumberStyles.Float, Inv, out var amount) || !double.IsFinite(amount))
-                    throw bad("expected the reward's \"type\" and amount.");
+                if (space <= 0 || !double.TryParse(value[(space + 1)..], NumberStyles.Float, Inv, out var amount) || amount is not (>= 0 and <= int.MaxValue))
+                    throw bad($"expected the reward's \"type\" and amount, 0 to {int.MaxValue}.");
                 ads.RewardType = JsonText(value[..space], bad);
                 ads.RewardAmount = amount;
                 break;
@@ -308,13 +322,13 @@ public sealed class PlayRecording
                 }
                 break;
             case "time":
-                play.AdTime = Seconds(value, bad);
+                play.AdTime = Seconds(value, bad, MaxPlaySeconds);
                 break;
             case "waiting":
                 var wait = value.Split(' ');
                 if (wait.Length != 2 || wait[0] is not ("banner" or "interstitial" or "rewarded"))
                     throw bad("expected 'banner', 'interstitial' or 'rewarded' and the time it is due.");
-                play.AdWaits.Add((wait[0], Seconds(wait[1], bad)));
+                play.AdWaits.Add((wait[0], Seconds(wait[1], bad, MaxPlaySeconds)));
                 break;
             case "viewer":
                 play.AdViewer = value is PlayerViewer or PatientViewer or ImpatientViewer ? value : throw bad($"expected {PlayerViewer}, {PatientViewer} or {ImpatientViewer}.");
@@ -324,8 +338,9 @@ public sealed class PlayRecording
         }
     }
 
-    private static float Seconds(string text, Func<string, FormatException> bad) =>
-        float.TryParse(text, NumberStyles.Float, Inv, out var s) && float.IsFinite(s) && s >= 0f ? s : throw bad("expected seconds, 0 or more.");
+    private static float Seconds(string text, Func<string, FormatException> bad, float max) =>
+        float.TryParse(text, NumberStyles.Float, Inv, out var s) && s is >= 0f && s <= max
+            ? s : throw bad($"expected seconds, from 0 to {max.ToString("0.###", Inv)}.");
 
     private static (int, int) Size(string text, Func<string, FormatException> bad)
     {

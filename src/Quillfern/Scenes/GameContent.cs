@@ -17,20 +17,16 @@ internal sealed class GameContent
     public static GameContent Shipped => ShippedContent.Value;
 
     /// <summary>
-    /// Parses the content files and synthesizes the sound clips on a worker, so the play scene's first
-    /// load finds them made instead of holding up the start-up scene's frames. The scene objects,
-    /// materials and textures are still made on the main thread, when the play scene first loads.
+    /// Makes the whole content on a worker (parses the content files, synthesizes the sound clips, paints
+    /// the textures, writes the templates' recipes), so
+    /// the play scene's first load finds it made instead of holding up the start-up for some 25 ms of the
+    /// main thread. All of it is plain data in memory: no object is live in a world until the scene is
+    /// built on the main thread, which waits for the worker if it gets there first.
     /// </summary>
     public static void PrepareInBackground(Engine.Core.Runtime runtime)
     {
         if (ShippedContent.IsValueCreated) return;
-        runtime.Background.Prepare("prepare the game's content", () =>
-        {
-            _ = Palettes.Shipped;
-            _ = PlatformTemplateSet.Shipped;
-            _ = DigitFont.Shipped;
-            _ = Synthesized.All;
-        });
+        runtime.Background.Prepare("prepare the game's content", () => _ = ShippedContent.Value);
     }
 
     public required IReadOnlyList<Theme> Themes { get; init; }

@@ -140,6 +140,7 @@ internal static class HoleRoundScene
 
         var play = Panel(canvas, "PlayPanel");
         round.ScoreText = Text(play, "Score", "0", top, new Vector2(0f, -300f), new Vector2(600f, 150f), 120f, Paper, outline: 5f);
+        round.CoinsText = Text(play, "Coins", "+0 coins", top, new Vector2(0f, -400f), new Vector2(600f, 70f), 48f, Paper, bold: false, outline: 3f);
         var bar = Image(play, "Track", top, new Vector2(0f, -170f), new Vector2(620f, 34f), new Color(1f, 1f, 1f, 0.35f), 17f);
         var fill = Image(bar.Object, "Fill", centre, Vector2.Zero, new Vector2(620f, 34f), Paper, 17f);
         fill.FillMethod = FillMethod.Horizontal;
@@ -153,7 +154,7 @@ internal static class HoleRoundScene
         tap.AddComponent<UiButton>().Bind(round, nameof(HoleRound.Begin));
         Text(intro, "Title", "HOLE BONUS", centre, new Vector2(0f, 330f), new Vector2(1000f, 160f), 120f, Paper, outline: 7f);
         Text(intro, "Rule", "Steer the hole: swallow the bright blocks,", centre, new Vector2(0f, 170f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
-        Text(intro, "Rule2", "never a dark one. Each bright block is a coin.", centre, new Vector2(0f, 100f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
+        Text(intro, "Rule2", "never a dark one. Ten bright blocks make a coin.", centre, new Vector2(0f, 100f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
         var caption = Text(intro, "Caption", "TAP TO START", bottom, new Vector2(0f, 520f), new Vector2(1000f, 140f), 92f, Paper, outline: 6f);
         caption.Object.AddComponent<ScaleTween>(t => { t.From = Vector3.One; t.To = new Vector3(1.08f, 1.08f, 1f); t.Duration = 0.6f; t.Loops = -1; t.PingPong = true; t.PlayOnStart = true; });
         Button(intro, "Back", "BACK", new Vector2(0f, 1f), new Vector2(170f, -310f), new Vector2(280f, 110f), Dim, round, nameof(HoleRound.BackToPlay), 56f);

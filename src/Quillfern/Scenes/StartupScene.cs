@@ -23,7 +23,6 @@ internal static class StartupScene
         var settings = runtime.TryGetService<GameSettings>() ?? new GameSettings();
         var web = runtime.TryGetService<WebGetService>() ?? new WebGetService();
         var source = new CatalogueSource(settings.LevelServer.BaseAddress, TimeSpan.FromSeconds(settings.LevelServer.TimeoutSeconds), CatalogueSource.DefaultMaxBytes);
-        GameContent.PrepareInBackground(runtime);
 
         var cam = b.Create("Main Camera", new Vector3(0f, 3f, -10f));
         cam.Tag = "MainCamera";

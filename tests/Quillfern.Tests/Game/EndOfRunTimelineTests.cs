@@ -129,7 +129,7 @@ public sealed class EndOfRunTimelineTests
         Assert.Same(next, GameManager.Instance);
     }
 
-    private static void RollIntoFinish(GameSession s)
+    internal static void RollIntoFinish(GameSession s)
     {
         var finish = PrefabSpawner.Instance!.FinishLine!.Transform.Position.Z;
         var ball = BallController.Instance!;

@@ -4,6 +4,7 @@ using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Game;
 using Quillfern.Player;
+using Quillfern.Look;
 using Quillfern.Progress;
 
 namespace Quillfern.Tests.Game;
@@ -74,7 +75,7 @@ public sealed class HoleRoundTests
     }
 
     [Fact]
-    public void The_end_of_the_track_ends_the_round_paying_a_coin_a_block_and_keeping_the_best()
+    public void The_end_of_the_track_ends_the_round_keeping_the_best_and_a_block_short_of_ten_pays_nothing()
     {
         using var s = StartedRound((0f, 16f, false));
         var round = Round(s);
@@ -85,9 +86,10 @@ public sealed class HoleRoundTests
         round.CameraBody!.Position = new Vector3(0f, 11f, round.TrackEnd - 0.5f);
         Assert.True(s.RunUntil(() => GameManager.Instance!.GameEnded, 2f));
         Assert.False(round.Broken);
-        Assert.Equal(coins + 1, Keeper.GetCoins());
+        Assert.Equal(coins, Keeper.GetCoins());
         Assert.Equal(1, Preferences.GetInt(HoleRound.BestKey, 0));
         Assert.Equal("1 block swallowed", round.ResultText!.Text);
+        Assert.StartsWith("+0 coins", round.BestText!.Text);
         // The hole stops with the round.
         var z = HoleController.Instance!.Transform.Position.Z;
         s.Frames(30);
@@ -110,5 +112,51 @@ public sealed class HoleRoundTests
         Assert.True(s.RunUntil(() => s.Runtime.Scenes.ActiveSceneName == GameManager.PlaySceneName
             && Quillfern.Levels.PrefabSpawner.Instance is { BuildFinished: true }, 3f));
         Assert.False(GameManager.Instance!.GameStarted);
+    }
+
+    [Theory]
+    [InlineData(9, "end", 0)]
+    [InlineData(10, "end", 1)]
+    [InlineData(25, "end", 2)]
+    [InlineData(25, "back", 2)]     // leaving mid-round keeps what the screen counted
+    [InlineData(25, "escape", 2)]
+    [InlineData(40, "dark", 4)]     // a dark block ends it, the coins earned stay
+    public void The_round_pays_a_coin_for_every_ten_blocks_as_they_fall_however_it_ends(int blocks, string how, int paid)
+    {
+        using var s = StartedRound();
+        var round = Round(s);
+        var coins = Keeper.GetCoins();
+        for (var i = 0; i < blocks; i++)
+        {
+            round.Swallowed(deadly: false);
+            Assert.Equal(coins + (i + 1) / HoleRound.BlocksPerCoin, Keeper.GetCoins()); // stored as it is earned
+        }
+        Assert.Equal($"+{paid} coin{(paid == 1 ? "" : "s")}", round.CoinsText!.Text);
+        switch (how)
+        {
+            case "end": round.CameraBody!.Position = new Vector3(0f, 11f, round.TrackEnd + 0.1f); break;
+            case "dark": round.Swallowed(deadly: true); break;
+            case "back": round.BackToPlay(); break;
+            case "escape": s.Input.KeyDown(Key.Escape); break;
+        }
+        s.Frames(3);
+        Assert.Equal(coins + paid, Keeper.GetCoins());
+        Assert.True(Preferences.GetInt(HoleRound.BestKey, 0) >= paid * HoleRound.BlocksPerCoin);
+    }
+
+    [Fact]
+    public void A_round_pays_far_less_than_levels_so_the_shop_stays_a_goal()
+    {
+        // The shipped round: every bright block on its track, swallowed.
+        using var s = new GameSession(1);
+        s.LoadPlayScene();
+        s.Tap(BonusButton);
+        Assert.True(s.RunUntil(() => InRound(s), 2f));
+        var bright = s.Runtime.World.FindAllWithTag("Obstacle").Count(b => b.GetComponent<HoleRoundBlock>() is { Deadly: false });
+        var perRound = bright / HoleRound.BlocksPerCoin;
+        Assert.InRange(bright, 40, 400);
+        Assert.True(perRound * 4 <= GameManager.WinCoins, $"{bright} bright blocks pay {perRound} coins a round");
+        var shop = GroundPatterns.Prices.Sum();
+        Assert.True(shop / Math.Max(1, perRound) >= 200, $"the shop ({shop}) is {shop / Math.Max(1, perRound)} rounds away");
     }
 }

@@ -115,19 +115,20 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void ALastTimeWrittenUnderAnotherLanguageStartsTheClockAgainWithoutAGift()
+    public void ALastTimeWrittenUnderAnotherLanguageThatLanguagesReadDifferentlyStartsTheClockAgainWithoutAGift()
     {
         var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            var german = Now.AddDays(-2).DateTime.ToString(CultureInfo.CurrentCulture); // "22.12.2026 09:30:00"
-            Preferences.SetString(PrefKeys.LastTime, german);
+            CultureInfo.CurrentCulture = new CultureInfo("en-GB");
+            // "02/12/2026 09:30:00": the 2nd of December in Britain, the 12th of February elsewhere.
+            var british = Now.AddDays(-22).DateTime.ToString(CultureInfo.CurrentCulture);
+            Preferences.SetString(PrefKeys.LastTime, british);
             CultureInfo.CurrentCulture = new CultureInfo("en-US");
             _s.LoadPlayScene();
 
             Assert.False(PanelOpen);
-            Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains(german, StringComparison.Ordinal));
+            Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains(british, StringComparison.Ordinal));
             Assert.Equal(RewardClock.Format(Now), Preferences.GetString(PrefKeys.LastTime));
             Assert.Equal(0, Keeper.GetCoins());
 
@@ -138,6 +139,50 @@ public sealed class DailyRewardTests : IDisposable
             Assert.True(PanelOpen);
         }
         finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    [Theory]
+    [InlineData("de-DE", -2, true)]   // "22.12.2026 09:30:00": only one day it can be
+    [InlineData("de-DE", 0, false)]   // today's claim: nothing due yet
+    [InlineData("ja-JP", -3, true)]   // "2026/12/21 9:30:00"
+    [InlineData("en-US", -2, true)]   // "12/22/2026 9:30:00 AM": no language puts a 22nd month first
+    public void ALastTimeWrittenUnderAnOldLanguageIsReadWhereEveryLanguageReadsItAlike(string language, int days, bool gift)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(language);
+            var old = Now.AddDays(days).AddMinutes(-1).DateTime.ToString(CultureInfo.CurrentCulture);
+            Preferences.SetString(PrefKeys.LastTime, old);
+            CultureInfo.CurrentCulture = new CultureInfo(language == "en-US" ? "fr-FR" : "en-US");
+            _s.LoadPlayScene();
+
+            Assert.Equal(gift, PanelOpen);
+            Assert.Equal(old, Preferences.GetString(PrefKeys.LastTime)); // read as it stands, not started again
+            Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error && l.Text.Contains("daily reward", StringComparison.Ordinal));
+        }
+        finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]        // half an hour ahead: clocks drift; it counts as today's claim
+    [InlineData(3.0, false)]       // three hours ahead: the clock was set forward for it
+    [InlineData(24.0 * 400, false)]
+    public void AClaimAheadOfNowBeyondASmallAllowanceStartsTheClockAgain(double hoursAhead, bool kept)
+    {
+        var ahead = RewardClock.Format(Now.AddHours(hoursAhead));
+        Preferences.SetString(PrefKeys.LastTime, ahead);
+        _s.LoadPlayScene();
+
+        Assert.False(PanelOpen);
+        Assert.Equal(kept ? ahead : RewardClock.Format(Now), Preferences.GetString(PrefKeys.LastTime));
+        Assert.Equal(!kept, _log.Any(l => l.Level == LogLevel.Error && l.Text.Contains("lies ahead of now", StringComparison.Ordinal)));
+
+        // A day on the gift is due again, not held back until the far date.
+        _clock.Now = _clock.Now.AddHours(hoursAhead > 1 ? 24.01 : 24.6);
+        _s.Manager.Retry();
+        _s.RunUntilRebuilt();
+        Assert.True(PanelOpen);
     }
 
     [Fact]

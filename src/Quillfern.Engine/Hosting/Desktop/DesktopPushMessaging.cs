@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Platform;
+using Quillfern.Engine.Web;
 
 namespace Quillfern.Engine.Hosting.Desktop;
 
@@ -123,14 +124,14 @@ public sealed class DesktopPushMessaging : IPushMessaging, IDisposable
 
     private async Task ReadEventsAsync(Stream body, CancellationToken stop)
     {
-        using var reader = new StreamReader(body, Encoding.UTF8);
+        // Never more than one line's cap of one line in memory, whatever the server sends.
+        var reader = new BoundedLineReader(body, LongestLine);
         string? kind = null;
         var data = new StringBuilder();
         while (true)
         {
             var line = await reader.ReadLineAsync(stop).ConfigureAwait(false);
             if (line == null) return;
-            if (line.Length > LongestLine) throw new InvalidDataException("A push event line is too long.");
             if (line.Length == 0)
             {
                 if (kind != null || data.Length > 0) Dispatch(kind ?? "message", data.ToString());
@@ -193,7 +194,8 @@ public sealed class DesktopPushMessaging : IPushMessaging, IDisposable
     {
         try
         {
-            if (!File.Exists(_tokenFile)) return null;
+            // A link planted where the token lives is not the token.
+            if (!File.Exists(_tokenFile) || new FileInfo(_tokenFile).LinkTarget != null) return null;
             var text = File.ReadAllText(_tokenFile).Trim();
             // Only what the server could have issued goes back into a header.
             return text.Length is > 0 and <= 200 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? text : null;
@@ -210,12 +212,27 @@ public sealed class DesktopPushMessaging : IPushMessaging, IDisposable
         {
             var dir = Path.GetDirectoryName(_tokenFile);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = _tokenFile + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            // A fresh file of a name no one can guess, made only if nothing (a planted link included) is
+            // there, readable by the player alone; then renamed over the token file, which replaces a
+            // link standing there rather than writing through it.
+            var temp = Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, $".{Path.GetFileName(_tokenFile)}.{Guid.NewGuid():N}.tmp");
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var file = new FileStream(temp, options))
-            using (var writer = new StreamWriter(file)) writer.Write(token);
-            File.Move(temp, _tokenFile, overwrite: true);
+            try
+            {
+                using (var file = new FileStream(temp, options))
+                {
+                    file.Write(Encoding.UTF8.GetBytes(token));
+                    file.Flush(flushToDisk: true);
+                }
+                File.Move(temp, _tokenFile, overwrite: true);
+            }
+            catch
+            {
+                try { File.Delete(temp); }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
