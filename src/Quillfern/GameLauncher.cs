@@ -265,6 +265,7 @@ public static class GameLauncher
     public static void InstallServices(Runtime runtime, LaunchOptions options, bool window = false)
     {
         runtime.SetService<IPreferenceStore>(PreferenceStore.Open(options.Paths.DataDirectory));
+        runtime.SetService(Records.LevelRecords.Open(options.Paths.DataDirectory));
         runtime.SetService(options.Settings);
         var notificationsPath = Path.Combine(options.Paths.DataDirectory, NotificationsFile);
         var notifications = new SqliteLocalNotifications(notificationsPath,

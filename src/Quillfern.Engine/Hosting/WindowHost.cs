@@ -259,7 +259,7 @@ public sealed class WindowHost : IDisposable, IGameWindow
         {
             LiveInput = new RaylibInput();
             Runtime.AddInputSource(LiveInput);
-            Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => !UiQuery.IsButtonAt(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
+            Runtime.AddInputSource(new VirtualFinger(new RaylibGamepad(), p => UiQuery.IsFreeForDrag(Runtime.World, p), () => Runtime.Clock.UnscaledDeltaTime));
         }
         _options.OnStarted?.Invoke(Runtime);
         StartupTrace.Mark("first scene built");

@@ -15,4 +15,16 @@ public sealed class RaylibGamepad : IGamepad
         confirmHeld = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         return true;
     }
+
+    public GamepadButtons ReadButtons()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return GamepadButtons.None;
+        var held = GamepadButtons.None;
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) held |= GamepadButtons.Up;
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) held |= GamepadButtons.Down;
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) held |= GamepadButtons.Left;
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) held |= GamepadButtons.Right;
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft)) held |= GamepadButtons.Back;
+        return held;
+    }
 }

@@ -5,7 +5,8 @@ namespace Quillfern.Engine.Input;
 /// <summary>
 /// Steering without a mouse: the arrow keys (or W A S D) and a game controller's left stick move a finger
 /// of their own, a press where the interface has no button and drags from there, so everything that reads
-/// the pointer steers by them unchanged. The controller's confirm button is the Enter key. It reads the
+/// the pointer steers by them unchanged. The controller's confirm button is the Enter key, its D-pad the
+/// arrow keys (which also move the interface's focus) and its back button the Escape key. It reads the
 /// keys other sources applied this frame, so it goes after them; what it adds is ordinary pointer and key
 /// events, which a recorder after it records and a replay gives back exactly.
 /// </summary>
@@ -21,6 +22,12 @@ public sealed class VirtualFinger : IInputSource
     private readonly Func<float> _frameSeconds;
     private bool _engaged;
     private bool _confirmHeld;
+    private GamepadButtons _buttonsHeld;
+    private static readonly (GamepadButtons Button, Key Key)[] ButtonKeys =
+    [
+        (GamepadButtons.Up, Key.Up), (GamepadButtons.Down, Key.Down), (GamepadButtons.Left, Key.Left),
+        (GamepadButtons.Right, Key.Right), (GamepadButtons.Back, Key.Escape),
+    ];
 
     /// <param name="canPressAt">Whether a press at a pixel would be a drag, not a button's click.</param>
     /// <param name="frameSeconds">The real time of this frame.</param>
@@ -44,6 +51,7 @@ public sealed class VirtualFinger : IInputSource
             confirm = c;
         }
         ReadConfirm(input, confirm);
+        ReadButtons(input, _gamepad?.ReadButtons() ?? GamepadButtons.None);
 
         var keys = new Vector2(
             Axis(input, Key.Right, Key.D) - Axis(input, Key.Left, Key.A),
@@ -86,6 +94,18 @@ public sealed class VirtualFinger : IInputSource
         if (held == _confirmHeld) return;
         _confirmHeld = held;
         input.Apply(new InputEvent(input.Frame, held ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: Key.Enter));
+    }
+
+    private void ReadButtons(InputState input, GamepadButtons held)
+    {
+        if (held == _buttonsHeld) return;
+        foreach (var (button, key) in ButtonKeys)
+        {
+            var now = (held & button) != 0;
+            if (now == ((_buttonsHeld & button) != 0)) continue;
+            input.Apply(new InputEvent(input.Frame, now ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: key));
+        }
+        _buttonsHeld = held;
     }
 
     private static float Axis(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;

@@ -1,4 +1,5 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Scenes;
 
 namespace Quillfern.Engine.UI;
 
@@ -7,6 +8,12 @@ public static class RuntimeInterface
 {
     extension(Runtime runtime)
     {
-        internal UiRegistry Interface => runtime.Part(static _ => new UiRegistry());
+        internal UiRegistry Interface => runtime.Part(static r =>
+        {
+            var registry = new UiRegistry();
+            // A scene load takes the old scene's panels, focus and pointer hold with it.
+            r.Scenes.SceneLoaded += _ => registry.SceneLoaded();
+            return registry;
+        });
     }
 }

@@ -17,6 +17,15 @@ public sealed class UiButton : Component
     public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
     public float PressedScale { get; set; } = 0.95f;
 
+    /// <summary>Takes the keyboard's focus first in its panel (or on the screen); otherwise the first button in reading order does.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>
+    /// Where the focus is drawn and the arrows measure from, for a button whose own rectangle says little (a
+    /// whole-screen tap area shows its focus on its caption); the button's own rectangle when null.
+    /// </summary>
+    public UiRect? FocusShownOn { get; set; }
+
     /// <summary>True while the pointer that went down on this button is still held.</summary>
     public bool IsPressed { get; internal set; }
 

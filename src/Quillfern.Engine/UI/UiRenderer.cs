@@ -58,6 +58,7 @@ internal sealed unsafe class UiRenderer
             _scale = c.ScaleFactor;
             Walk(c.Object, c.Rect, UiAffine.Identity, 1f, Color.White, true);
         }
+        if (UiFocus.VisibleFocus(reg) is { } focus) DrawFocus(focus);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -95,6 +96,17 @@ internal sealed unsafe class UiRenderer
         }
         for (var i = 0; i < o.Transform.ChildCount; i++)
             Walk(o.Transform.GetChild(i).Object, layout, affine, alpha, tint, false);
+    }
+
+    // A light ring around a dark one, just outside the button: one of them stands out on any theme and backdrop.
+    private static void DrawFocus(in Rect pixels)
+    {
+        var unit = FocusRing.Width(pixels.Height);
+        var rounding = 0.5f;
+        var inner = new Rectangle(pixels.X - unit, pixels.Y - unit, pixels.Width + 2f * unit, pixels.Height + 2f * unit);
+        var outer = new Rectangle(inner.X - unit, inner.Y - unit, inner.Width + 2f * unit, inner.Height + 2f * unit);
+        Raylib.DrawRectangleRoundedLinesEx(outer, rounding, 12, unit, FocusRing.Light.ToRaylib());
+        Raylib.DrawRectangleRoundedLinesEx(inner, rounding, 12, unit, FocusRing.Dark.ToRaylib());
     }
 
     private Rectangle ToPixels(in Rect r) =>

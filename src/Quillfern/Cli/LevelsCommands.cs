@@ -50,6 +50,7 @@ public static class LevelsCommands
         levels.Subcommands.Add(check);
         levels.Subcommands.Add(build);
         levels.Subcommands.Add(LevelsPlayCommand.Create(common, io));
+        levels.Subcommands.Add(LevelsRecordsCommand.Create(common, io));
         return levels;
     }
 

@@ -98,10 +98,13 @@ public sealed partial class GameManager
         TutorialPanel1?.SetActive(false);
     }
 
-    /// <summary>A run that ended takes the tutorial off the screen: its hint and skip buttons must not show over the end panels.</summary>
+    /// <summary>
+    /// A run that ended takes the tutorial off the screen, also before it has shown (a run over in its first
+    /// second): both sequences stop, so neither the panels nor the tutorial steering come up over the end panels.
+    /// </summary>
     private void PutTutorialAway()
     {
-        if (TutorialPanel is not { ActiveSelf: true } && TutorialPanel1 is not { ActiveSelf: true }) return;
+        StopSequence(nameof(Show_Tutorial));
         Skip_Tutorial();
     }
 

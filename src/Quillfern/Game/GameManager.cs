@@ -116,6 +116,7 @@ public sealed partial class GameManager : Component
         if (PlayPanel != null) StartSequence(Fade_In(PlayPanel));
         GameStarted = true;
         Isgameexit = false;
+        Records.LevelRunRecorder.Instance?.Begin(level_no, _is_incomplete_level);
         Player.BallController.Instance?.HideProtect();
         var n = LevelProgress.TutorialStage;
         if (n > 2) return;
@@ -132,6 +133,7 @@ public sealed partial class GameManager : Component
     public IEnumerator Fade_In(SceneObject panel)
     {
         panel.SetActive(true);
+        panel.GetComponent<UiPanel>()?.Reopen();
         if (panel == winPanel) Iswinpanelopen = true;
         var group = panel.GetComponent<CanvasGroup>();
         var a = 0f;
@@ -150,6 +152,8 @@ public sealed partial class GameManager : Component
 
     public IEnumerator Fade_Out(SceneObject panel)
     {
+        // A panel on its way out no longer takes keys or taps; what lies under it does.
+        panel.GetComponent<UiPanel>()?.BeginClosing();
         var group = panel.GetComponent<CanvasGroup>();
         var a = 1f;
         while (true)
@@ -182,6 +186,7 @@ public sealed partial class GameManager : Component
 
     public void Retry()
     {
+        Records.LevelRunRecorder.Instance?.FreshStart();
         _is_incomplete_level = false;
         PrefabSpawner.starting_platform = 0;
         Reload();
@@ -225,8 +230,11 @@ public sealed partial class GameManager : Component
         if (GameEnded) return;
         GameEnded = true;
         PutTutorialAway();
+        Records.GhostBall.Instance?.Hide();
         if (win)
         {
+            // The records go first: a kill before the win's payment leaves a record of a run that was won.
+            Records.LevelRunRecorder.Instance?.Won();
             allowCameraMovents = false;
             // The pay and the level it was paid for are stored as one: a kill between them would pay the level twice.
             Preferences.WriteTogether(() =>
@@ -244,6 +252,7 @@ public sealed partial class GameManager : Component
         }
         else
         {
+            Records.LevelRunRecorder.Instance?.Died();
             Isdiepanelopen = true;
             allowCameraMovents = true;
             GameStarted = false;
@@ -332,6 +341,7 @@ public sealed partial class GameManager : Component
     public void NoThanksButtonClick()
     {
         ClickSound();
+        Records.LevelRunRecorder.Instance?.FreshStart();
         _is_incomplete_level = false;
         PrefabSpawner.starting_platform = 0;
         Reload();

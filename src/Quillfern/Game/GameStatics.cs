@@ -32,6 +32,8 @@ public static class GameStatics
         LevelObjects.TraumaInducer.ResetStatics();
         LevelObjects.StressReceiver.ResetStatics();
         Progress.ScoreCheck.ResetStatics();
+        Records.LevelRunRecorder.ResetStatics();
+        Records.GhostBall.ResetStatics();
         StoreManager.ResetStatics();
         Progress.DailyReward.ResetStatics();
         Progress.DailyReward_CV.ResetStatics();

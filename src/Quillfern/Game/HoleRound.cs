@@ -69,7 +69,7 @@ public sealed class HoleRound : Component, IUpdatable, IFixedUpdatable
 
     public void Update()
     {
-        if (Input.BackPressed) BackToPlay();
+        if (EventSystem.BackReachedScreen) BackToPlay();
         var gm = GameManager.Instance;
         if (gm == null || ProgressFill == null || CameraBody == null) return;
         ProgressFill.FillAmount = Math.Clamp((CameraBody.Transform.Position.Z - _startZ) / (TrackEnd - _startZ), 0f, 1f);

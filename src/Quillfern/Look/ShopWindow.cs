@@ -39,15 +39,6 @@ public sealed class ShopWindow : Component
         notEnoughCoinsPopUp?.SetActive(false);
     }
 
-    /// <summary>The Back key while the shop is up: it closes the pop-up, else the shop. False when the shop is not open.</summary>
-    public bool Back()
-    {
-        if (!IsOpen) return false;
-        if (notEnoughCoinsPopUp is { ActiveSelf: true }) ClosePopUp();
-        else CloseShop();
-        return true;
-    }
-
     private static void Click()
     {
         var sound = SoundManager.Instance;

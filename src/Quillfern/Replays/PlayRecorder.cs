@@ -1,7 +1,8 @@
 using Quillfern.Engine.Core;
-using Quillfern.Engine.Hosting.Desktop.Ads;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Device;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
@@ -74,9 +75,9 @@ public sealed class PlayRecorder : IInputSource
                 ImpatientAdViewer => PlayRecording.ImpatientViewer,
                 var other => Unknown(other),
             };
-            _window = WindowOf(adverts);
-            Recording.Window = _window;
         }
+        _window = _runtime.WindowSize;
+        Recording.Window = _window;
         foreach (var entry in _runtime.GetService<IPreferenceStore>().ReadAll())
         {
             if (entry.Value is int i) Recording.Preferences.Add((entry.Key, i, null));
@@ -91,9 +92,6 @@ public sealed class PlayRecorder : IInputSource
         return PlayRecording.PlayerViewer;
     }
 
-    /// <summary>The window's size as the adverts see it; none when no window lays out a banner.</summary>
-    private static (int, int)? WindowOf(HouseAdNetwork adverts) => adverts.BannerLaidOut ? adverts.WindowSize : null;
-
     public void ReadInput(InputState input)
     {
         if (!_started) return;
@@ -101,7 +99,7 @@ public sealed class PlayRecorder : IInputSource
         var seconds = _runtime.RealFrameSeconds;
         Recording.FrameSeconds[frame] = seconds;
         _clock.Advance(seconds);
-        if (_runtime.TryGetService<HouseAdNetwork>() is { } adverts && WindowOf(adverts) is { } size && size != _window)
+        if (_runtime.WindowSize is { } size && size != _window)
         {
             _window = size;
             if (Recording.Window == null) Recording.Window = size;

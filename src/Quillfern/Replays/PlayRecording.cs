@@ -10,7 +10,7 @@ namespace Quillfern.Replays;
 /// <summary>
 /// A player's play as text (the README describes it line by line): the input events of the input-file
 /// format, plus everything else the play depended on, so that a replay reaches the same end. It starts
-/// with <c>0 play 2</c>; frames are the host's frames counted from the play scene's first load (also those
+/// with <c>0 play 3</c>; frames are the host's frames counted from the play scene's first load (also those
 /// in which an advert held the game still); then what the play started from (the clock, the seed, the
 /// physics step's carry, the window's size, the advert network's options and who closed its adverts, the
 /// stored preferences), then for every frame <c>FRAME time SECONDS</c> and its input events, a line
@@ -20,7 +20,8 @@ namespace Quillfern.Replays;
 /// </summary>
 public sealed class PlayRecording
 {
-    public const int FormatVersion = 2;
+    // 3: drags count once a frame and the banner's strip is kept from its request, so plays of 2 replay otherwise.
+    public const int FormatVersion = 3;
 
     // The ranges a value of a play can have; beyond them a file is damaged or made by hand, and taking
     // it up would stop the game in the middle (a frame of 3e38 s runs the calendar off its end).

@@ -68,6 +68,7 @@ internal static class CoinsInterface
     private static void BuildShop(SceneObject canvas, ShopWindow window, SceneObject texturePlane, GameContent content)
     {
         var panel = Panel(canvas, "ShopPanel", new Color(0.08f, 0.09f, 0.16f, 0.3f));
+        Modal(panel, window, nameof(ShopWindow.CloseShop));
         // The card leaves the top of the screen free, so the ground behind shows the texture in use.
         var card = Image(panel, "Card", Bottom, new Vector2(0f, 620f), new Vector2(1000f, 1180f), Paper, 60f).Object;
         Text(card, "Title", "GROUND SHOP", Top, new Vector2(-130f, -85f), new Vector2(600f, 100f), 72f, Ink);
@@ -113,6 +114,7 @@ internal static class CoinsInterface
         Button(card, "Close", "CLOSE", Bottom, new Vector2(0f, 95f), new Vector2(460f, 130f), Good, window, nameof(ShopWindow.CloseShop));
 
         var popUp = Panel(panel, "notEnoughCoinsPopUp", Dim);
+        Modal(popUp, window, nameof(ShopWindow.ClosePopUp));
         var popCard = Image(popUp, "Card", Centre, Vector2.Zero, new Vector2(800f, 620f), Paper, 60f).Object;
         Text(popCard, "Title", "NOT ENOUGH COINS", Top, new Vector2(0f, -100f), new Vector2(760f, 100f), 66f, Ink);
         Text(popCard, "Body", "Win a level for 50 coins,\nor come back for the daily gift.", Centre, new Vector2(0f, 20f), new Vector2(740f, 160f), 44f, Ink.WithAlpha(0.7f), bold: false);
@@ -126,6 +128,8 @@ internal static class CoinsInterface
     private static DailyReward BuildDailyReward(SceneBuilder b, SceneObject canvas)
     {
         var panel = Panel(canvas, "RewardPanel", Dim);
+        // The gift waits for its claim; Back is the start screen's (the quit question).
+        Modal(panel, passesBack: true);
         var card = Image(panel, "Card", Centre, new Vector2(0f, 60f), new Vector2(860f, 900f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         Text(card, "Title", "DAILY GIFT", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 84f, Ink);
         Text(card, "Body", "Come back every day for more!", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 48f, Ink.WithAlpha(0.7f), bold: false);

@@ -23,6 +23,8 @@ internal static class DeathPanel
     public static void Build(SceneObject canvas, GameManager gm)
     {
         var panel = Panel(canvas, "diePanel", Dim);
+        // Back here is the screen's: it pauses behind the level-exit panel, as during the run.
+        Modal(panel, passesBack: true);
         // Child order matters: the fourth child (index 3) shows from the third death on a level.
         var card = Image(panel, "Card", Centre, new Vector2(0f, -10f), new Vector2(880f, 1300f), new Color(1f, 1f, 1f, 0.97f), 60f).Object;
         Text(card, "Heading", "YOU CRASHED", Top, new Vector2(0f, -95f), new Vector2(800f, 110f), 84f, Bad);

@@ -151,16 +151,19 @@ internal static class HoleRoundScene
         var intro = Panel(canvas, "IntroPanel", new Color(0.08f, 0.09f, 0.16f, 0.35f));
         var tap = Fill(intro, "TapArea");
         tap.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        tap.AddComponent<UiButton>().Bind(round, nameof(HoleRound.Begin));
+        var begin = tap.AddComponent<UiButton>(u => u.FocusFirst = true);
+        begin.Bind(round, nameof(HoleRound.Begin));
         Text(intro, "Title", "HOLE BONUS", centre, new Vector2(0f, 330f), new Vector2(1000f, 160f), 120f, Paper, outline: 7f);
         Text(intro, "Rule", "Steer the hole: swallow the bright blocks,", centre, new Vector2(0f, 170f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
         Text(intro, "Rule2", "never a dark one. Ten bright blocks make a coin.", centre, new Vector2(0f, 100f), new Vector2(1000f, 80f), 48f, Paper, bold: false, outline: 3f);
         var caption = Text(intro, "Caption", "TAP TO START", bottom, new Vector2(0f, 520f), new Vector2(1000f, 140f), 92f, Paper, outline: 6f);
+        begin.FocusShownOn = caption.GetComponent<UiRect>();
         caption.Object.AddComponent<ScaleTween>(t => { t.From = Vector3.One; t.To = new Vector3(1.08f, 1.08f, 1f); t.Duration = 0.6f; t.Loops = -1; t.PingPong = true; t.PlayOnStart = true; });
         Button(intro, "Back", "BACK", new Vector2(0f, 1f), new Vector2(170f, -310f), new Vector2(280f, 110f), Dim, round, nameof(HoleRound.BackToPlay), 56f);
         round.IntroPanel = intro;
 
         var result = Panel(canvas, "ResultPanel", Dim);
+        Modal(result, passesBack: true);
         var card = Image(result, "Card", centre, new Vector2(0f, 40f), new Vector2(860f, 820f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         round.ResultTitle = Text(card, "Title", "ROUND OVER", top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         round.ResultText = Text(card, "Result", "", centre, new Vector2(0f, 110f), new Vector2(800f, 90f), 60f, Ink);

@@ -49,7 +49,6 @@ internal static class MenuInterface
         {
             m.PrivacyPage = settings.Pages.PrivacyPage;
             m.Opener = opener;
-            m.Sheet = sheet;
         });
         // The settings do not stop time, so they are offered only on the start screen.
         menuObject.AddComponent<StartScreenOnly>(s => s.Target = settingsButton);
@@ -87,9 +86,17 @@ internal static class MenuInterface
     /// <summary>A switch: child 0 the on icon, child 1 the off icon, bound to one of the menu's switch operations.</summary>
     private static SceneObject Switch(SceneObject parent, string name, Vector2 offset, MenuController menu, string operation)
     {
+        var o = Switch(parent, name, offset);
+        o.GetComponent<UiButton>()!.Bind(menu, operation);
+        return o;
+    }
+
+    /// <summary>A switch whose press the caller binds.</summary>
+    private static SceneObject Switch(SceneObject parent, string name, Vector2 offset)
+    {
         var o = Rect(parent, name, Centre, offset, new Vector2(200f, 100f));
         o.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        o.AddComponent<UiButton>().Bind(menu, operation);
+        o.AddComponent<UiButton>();
         var on = Image(o, "On", Centre, Vector2.Zero, new Vector2(200f, 100f), Good, 50f);
         Image(on.Object, "Knob", Centre, new Vector2(50f, 0f), new Vector2(80f, 80f), Paper, 40f);
         Text(on.Object, "Caption", "ON", Centre, new Vector2(-40f, 0f), new Vector2(100f, 80f), 34f, Paper);
@@ -106,22 +113,25 @@ internal static class MenuInterface
     private static void FillSettings(SceneObject panel, MenuController menu, Runtime runtime)
     {
         var card = panel.Transform.Find("Card")?.Object ?? panel;
-        Label(card, "SoundLabel", "SOUND", 500f);
-        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 500f), menu, nameof(MenuController.SoundOnOff));
-        Label(card, "VibrationLabel", "VIBRATION", 380f);
-        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 380f), menu, nameof(MenuController.ViberationOnOff));
-        SteeringRow.Build(card, 210f);
+        Label(card, "SoundLabel", "SOUND", 520f);
+        menu.SoundBtn = Switch(card, "SoundBtn", new Vector2(220f, 520f), menu, nameof(MenuController.SoundOnOff));
+        Label(card, "VibrationLabel", "VIBRATION", 400f);
+        menu.VibrationBtn = Switch(card, "VibrationBtn", new Vector2(220f, 400f), menu, nameof(MenuController.ViberationOnOff));
+        Label(card, "GhostLabel", "GHOST", 280f);
+        var ghost = Switch(card, "GhostBtn", new Vector2(220f, 280f));
+        ghost.GetComponent<UiButton>()!.Bind(ghost.AddComponent<Records.GhostSwitch>(), nameof(Records.GhostSwitch.Toggle_Ghost));
+        SteeringRow.Build(card, 110f);
 
         var display = card.AddComponent<DisplaySwitches>(d =>
         {
             d.Settings = runtime.TryGetService<DisplaySettings>();
             d.Window = runtime.TryGetService<IGameWindow>();
         });
-        display.ShadowsCaption = ChoiceRow(card, "Shadows", "SHADOWS", 40f, display, nameof(DisplaySwitches.Cycle_Shadows));
-        display.FullscreenCaption = ChoiceRow(card, "Fullscreen", "FULL SCREEN", -80f, display, nameof(DisplaySwitches.Toggle_Fullscreen));
-        display.FrameRateCaption = ChoiceRow(card, "FrameRate", "FRAME RATE", -200f, display, nameof(DisplaySwitches.Cycle_FrameRate));
+        display.ShadowsCaption = ChoiceRow(card, "Shadows", "SHADOWS", -40f, display, nameof(DisplaySwitches.Cycle_Shadows));
+        display.FullscreenCaption = ChoiceRow(card, "Fullscreen", "FULL SCREEN", -160f, display, nameof(DisplaySwitches.Toggle_Fullscreen));
+        display.FrameRateCaption = ChoiceRow(card, "FrameRate", "FRAME RATE", -280f, display, nameof(DisplaySwitches.Cycle_FrameRate));
 
-        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -380f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
+        Button(card, "Privacy", "PRIVACY POLICY", Centre, new Vector2(0f, -440f), new Vector2(560f, 110f), Ink.WithAlpha(0.85f),
             menu, nameof(MenuController.Open_PrivacyPolicy), 46f);
     }
 
@@ -168,6 +178,7 @@ internal static class MenuInterface
     private static SceneObject BuildLevelExit(SceneObject canvas, MenuController menu)
     {
         var panel = Panel(canvas, "levelExitPanel", Dim);
+        Modal(panel, menu, nameof(MenuController.LevelExitBack));
         // The card is the first child; its children 2 and 3 are this panel's own vibration and sound switches.
         var card = Image(panel, "Card", Centre, Vector2.Zero, new Vector2(860f, 1000f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         Text(card, "Title", "PAUSED", Top, new Vector2(0f, -110f), new Vector2(800f, 110f), 84f, Ink);
@@ -177,17 +188,18 @@ internal static class MenuInterface
         Label(card, "VibrationLabel", "VIBRATION", -20f);
         Label(card, "SoundLabel", "SOUND", 120f);
         Button(card, "Leave", "LEAVE LEVEL", Bottom, new Vector2(0f, 290f), new Vector2(520f, 130f), Bad, menu, nameof(MenuController.levelexitpanelok), 56f);
-        Button(card, "Resume", "RESUME", Bottom, new Vector2(0f, 130f), new Vector2(520f, 130f), Good, menu, nameof(MenuController.levelexitpanelclose), 56f);
+        Button(card, "Resume", "RESUME", Bottom, new Vector2(0f, 130f), new Vector2(520f, 130f), Good, menu, nameof(MenuController.levelexitpanelclose), 56f).FocusFirst = true;
         return panel;
     }
 
     private static SceneObject BuildExit(SceneObject canvas, MenuController menu)
     {
         var panel = Panel(canvas, "ExitPanel", Dim);
+        Modal(panel, menu, nameof(MenuController.ExitBack));
         var card = Image(panel, "Card", Centre, Vector2.Zero, new Vector2(820f, 640f), new Color(1f, 1f, 1f, 0.96f), 60f).Object;
         Text(card, "Title", "QUIT THE GAME?", Top, new Vector2(0f, -120f), new Vector2(760f, 110f), 76f, Ink);
         Button(card, "Quit", "QUIT", Bottom, new Vector2(0f, 280f), new Vector2(460f, 130f), Bad, menu, nameof(MenuController.OnClickExitYes), 60f);
-        Button(card, "Stay", "STAY", Bottom, new Vector2(0f, 120f), new Vector2(460f, 130f), Good, menu, nameof(MenuController.OnClickExitNo), 60f);
+        Button(card, "Stay", "STAY", Bottom, new Vector2(0f, 120f), new Vector2(460f, 130f), Good, menu, nameof(MenuController.OnClickExitNo), 60f).FocusFirst = true;
         return panel;
     }
 
@@ -206,6 +218,7 @@ internal static class MenuInterface
             c.Subject = subject;
             c.Body = body;
         });
+        Modal(panel, chooser, nameof(ShareChooser.Back));
         Button(card, "Copy", "COPY LINK", Bottom, new Vector2(0f, 430f), new Vector2(620f, 120f), Good, chooser, nameof(ShareChooser.CopyLink), 52f);
         Button(card, "Email", "E-MAIL", Bottom, new Vector2(0f, 280f), new Vector2(620f, 120f), Accent, chooser, nameof(ShareChooser.Email), 52f);
         Button(card, "Cancel", "CANCEL", Bottom, new Vector2(0f, 120f), new Vector2(620f, 110f), Ink.WithAlpha(0.6f), chooser, nameof(ShareChooser.Cancel), 46f);

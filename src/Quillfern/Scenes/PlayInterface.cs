@@ -28,6 +28,8 @@ internal static class PlayInterface
         // Start: the whole screen is the play button.
         gm.StartPanel = TapPanel(canvas, "StartPanel", "TAP TO PLAY", gm);
         HoleRoundButton.Build(gm.StartPanel);
+        Text(gm.StartPanel, "RecordLine", "", Bottom, new Vector2(0f, 330f), new Vector2(940f, 70f), 44f, Paper, outline: 3f)
+            .Object.AddComponent<Records.StartRecordLine>();
         gm.ContinuePanel = TapPanel(canvas, "ContinuePanel", "TAP TO CONTINUE", gm);
 
         var play = Panel(canvas, "PlayPanel");
@@ -85,8 +87,10 @@ internal static class PlayInterface
         var panel = Panel(canvas, name);
         var tap = Fill(panel, "TapArea");
         tap.AddComponent<UiImage>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        tap.AddComponent<UiButton>().Bind(gm, nameof(GameManager.GamePlay));
+        var play = tap.AddComponent<UiButton>(u => u.FocusFirst = true);
+        play.Bind(gm, nameof(GameManager.GamePlay));
         var text = Text(panel, "Caption", caption, Bottom, new Vector2(0f, 520f), new Vector2(1000f, 140f), 92f, Paper, outline: 6f);
+        play.FocusShownOn = text.GetComponent<UiRect>();
         text.Object.AddComponent<ScaleTween>(t =>
         {
             t.From = Vector3.One;
@@ -109,6 +113,7 @@ internal static class PlayInterface
     private static SceneObject BuildSettings(SceneObject canvas, GameManager gm)
     {
         var panel = Panel(canvas, "settingPanel", Dim);
+        Modal(panel, gm, nameof(GameManager.SettingPancleClose));
         // The switches and the privacy button go in the middle of the card (MenuInterface).
         var card = Card(panel, "Card", new Vector2(820f, 1560f));
         Text(card, "Title", "SETTINGS", Top, new Vector2(0f, -110f), new Vector2(700f, 110f), 84f, Ink);
@@ -119,15 +124,18 @@ internal static class PlayInterface
     private static WinScore BuildWin(SceneObject canvas, GameManager gm, Supervisor supervisor, GameContent content)
     {
         var panel = Panel(canvas, "winPanel", Dim);
-        var card = Card(panel, "Card", new Vector2(860f, 1000f), 110f);
+        Modal(panel, gm, nameof(GameManager.LoadNextLevel));
+        var card = Card(panel, "Card", new Vector2(860f, 1080f), 130f);
         Text(card, "Title", "LEVEL COMPLETE", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
-        var scoreLine = Text(card, "ScoreLine", "SCORE 0   BEST 0", Top, new Vector2(0f, -330f), new Vector2(800f, 80f), 60f, Ink);
-        var streakNote = Text(card, "StreakNote", "", Top, new Vector2(0f, -430f), new Vector2(820f, 100f), 34f, Ink.WithAlpha(0.65f), bold: false);
+        var scoreLine = Text(card, "ScoreLine", "SCORE 0   BEST 0", Top, new Vector2(0f, -310f), new Vector2(800f, 70f), 56f, Ink);
+        var streakNote = Text(card, "StreakNote", "", Top, new Vector2(0f, -390f), new Vector2(820f, 90f), 32f, Ink.WithAlpha(0.65f), bold: false);
         var winScore = panel.AddComponent<WinScore>(w => { w.ScoreLine = scoreLine; w.StreakNote = streakNote; });
-        Image(card, "CoinReward", Centre, new Vector2(-90f, -60f), new Vector2(140f, 140f), Color.White).Texture = CoinArt.Texture;
-        Text(card, "Reward", "+50", Centre, new Vector2(80f, -60f), new Vector2(240f, 130f), 96f, Ink);
-        Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f);
+        Text(card, "RecordLine", "", Top, new Vector2(0f, -470f), new Vector2(820f, 60f), 40f, Ink)
+            .Object.AddComponent<Records.WinRecordLine>();
+        Image(card, "CoinReward", Centre, new Vector2(-90f, -110f), new Vector2(130f, 130f), Color.White).Texture = CoinArt.Texture;
+        Text(card, "Reward", "+50", Centre, new Vector2(80f, -110f), new Vector2(240f, 130f), 96f, Ink);
+        Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f).FocusFirst = true;
         gm.winPanel = panel;
 
         _ = content;
@@ -137,11 +145,12 @@ internal static class PlayInterface
     private static ShareAndRate BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)
     {
         var panel = Panel(canvas, "RatePanel", Dim);
+        Modal(panel); // Back does nothing here: the way on is one of its two buttons
         var card = Card(panel, "Card", new Vector2(860f, 820f));
         Text(card, "Title", "ENJOYING IT?", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         MenuInterface.BuildStar(panel);
         var rater = b.Create("ShareAndRate").AddComponent<ShareAndRate>();
-        Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip));
+        Button(card, "Skip", "NOT NOW", Bottom, new Vector2(0f, 130f), new Vector2(460f, 140f), Ink.WithAlpha(0.85f), rater, nameof(ShareAndRate.Skip)).FocusFirst = true;
         gm.RatePanel = panel;
         return rater;
     }

@@ -67,6 +67,7 @@ internal static class PlayScene
             t.Color = new Color(1f, 1f, 1f, 0.45f);
         });
         supervisor.trail = trail;
+        BuildRecords(b);
 
         var managerObject = b.Create("GameManager");
         var gm = managerObject.AddComponent<GameManager>(g =>
@@ -74,7 +75,6 @@ internal static class PlayScene
             g.All_Players = content.BallTemplate;
             g.Ball_Fractor = content.BrokenBallTemplate;
         });
-        managerObject.AddComponent<ConfirmKey>();
 
         var spawnerObject = b.Create("PrefabSpawner");
         spawnerObject.AddComponent<PrefabSpawner>(p =>
@@ -106,6 +106,24 @@ internal static class PlayScene
         PlayInterface.Build(b, gm, supervisor, zones.Score, content);
         framing.Covering = PlayInterface.RunCovering(gm);
         CoinsInterface.Build(b, gm, supervisor, texturePlane, content);
+    }
+
+    /// <summary>The run's timer and path, and the ghost of the level's fastest win.</summary>
+    private static void BuildRecords(SceneBuilder b)
+    {
+        b.Create("LevelRun").AddComponent<Records.LevelRunRecorder>();
+        var ghost = b.Create("Ghost");
+        var body = b.Create("Body", ghost);
+        body.Transform.LocalScale = new Vector3(BallTemplates.Radius * 2f);
+        body.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Sphere;
+            r.SharedMaterial = new Material("Ghost", Records.GhostLook.Colour);
+            // A ghost touches nothing and throws no shadow: only the real ball is in the world.
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+        });
+        ghost.AddComponent<Records.GhostBall>(g => g.Body = body);
     }
 
     private static TrackFraming BuildCamera(SceneBuilder b, GameContent content)

@@ -55,6 +55,14 @@ internal static class UiKit
         return p;
     }
 
+    /// <summary>Makes <paramref name="panel"/> one that owns the interface while open (see <see cref="UiPanel"/>).</summary>
+    public static UiPanel Modal(SceneObject panel, Component? backTarget = null, string? backOperation = null, bool passesBack = false)
+    {
+        var p = panel.AddComponent<UiPanel>(u => u.PassesBack = passesBack);
+        if (backTarget != null && backOperation != null) p.BindBack(backTarget, backOperation);
+        return p;
+    }
+
     public static UiImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float corner = 0f)
     {
         var o = Rect(parent, name, anchor, offset, size);

@@ -1,8 +1,9 @@
 using Quillfern.Engine.Core;
-using Quillfern.Engine.Hosting.Desktop;
-using Quillfern.Engine.Platform;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Diagnostics;
+using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Platform;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
 using Quillfern.Engine.Timing;
@@ -17,7 +18,7 @@ namespace Quillfern.Services;
 /// The device-level menu: the Back key in every state of the game, the level-exit and exit
 /// confirmations (both stop time while shown), the sound and vibration switches and the privacy page.
 /// </summary>
-public sealed class MenuController : Component, IUpdatable
+public sealed class MenuController : Component, IUpdatable, IFocusListener
 {
     public static MenuController? Instance;
 
@@ -26,73 +27,78 @@ public sealed class MenuController : Component, IUpdatable
     public SceneObject? ExitPanel;
     public SceneObject? levelExitPanel;
 
-    /// <summary>Set by the scene: the privacy page and who opens it; the share sheet, which takes the Back key while it is open.</summary>
+    /// <summary>Set by the scene: the privacy page and who opens it.</summary>
     public string PrivacyPage = "";
     public DesktopOpener? Opener;
-    public ShareSheet? Sheet;
 
     protected override void Awake() => Instance = this;
 
     protected override void Start() => Check_Vibration_Sound_OnOff(VibrationBtn, SoundBtn);
 
+    // The open panels take Back first, top down (the settings close, the win panel goes on, the
+    // confirmations close, the shop and the share chooser close, the death panel and the day's gift pass
+    // it on); what none of them takes is the screen's.
     public void Update()
     {
-        if (!Input.BackPressed) return;
-        // Like a phone's share sheet, the desktop's chooser is above the game and takes Back for itself.
-        if (Sheet?.Current != null)
-        {
-            Sheet.Cancel();
-            return;
-        }
-        BackKey();
+        if (EventSystem.BackReachedScreen) BackKey();
     }
 
-    /// <summary>The Back key's table: the first rule that applies, and only that one.</summary>
+    /// <summary>The Back key on the screen itself: a run (or the death panel under it) pauses behind the level-exit panel; the start screen asks about quitting.</summary>
     public void BackKey()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        // The shop and the day's gift lie over the start screen: Back closes the shop and waits on the gift.
-        if (World.FindFirst<Look.ShopWindow>()?.Back() == true || World.FindFirst<Progress.DailyReward>() is { IsOffering: true }) return;
-        if (gm.Issettingpanelopen)
+        if (CanPauseRun(gm))
         {
-            gm.SettingPancleClose();
+            OpenLevelExit();
             return;
         }
-        if (gm.Iswinpanelopen)
-        {
-            gm.LoadNextLevel();
-            return;
-        }
-        var levelExitShown = levelExitPanel != null && levelExitPanel.ActiveSelf;
-        if (levelExitPanel != null && !levelExitShown && ((gm.GameStarted && !gm.GameEnded) || gm.Isdiepanelopen))
-        {
-            levelExitPanel.SetActive(true);
-            var card = levelExitPanel.Transform.ChildCount > 0 ? levelExitPanel.Transform.GetChild(0) : null;
-            if (card != null && card.ChildCount > 3)
-                Check_Vibration_Sound_OnOff(card.GetChild(2).Object, card.GetChild(3).Object);
-            Time.TimeScale = 0f;
-            SetSteering(false);
-            return;
-        }
-        if (levelExitShown)
-        {
-            levelExitPanel!.SetActive(false);
-            SetSteering(true);
-            Time.TimeScale = 1f;
-            return;
-        }
-        if (ExitPanel != null && ExitPanel.ActiveSelf)
-        {
-            Time.TimeScale = 1f;
-            ExitPanel.SetActive(false);
-            return;
-        }
-        if (ExitPanel != null && gm.Isgameexit)
+        if (ExitPanel != null && !ExitPanel.ActiveSelf && gm.Isgameexit)
         {
             Time.TimeScale = 0f;
             ExitPanel.SetActive(true);
         }
+    }
+
+    /// <summary>Back on the level-exit panel: it closes and the run goes on (no click, as with the key on a phone).</summary>
+    public void LevelExitBack()
+    {
+        levelExitPanel?.SetActive(false);
+        SetSteering(true);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>Back on the exit panel: it closes and time runs again.</summary>
+    public void ExitBack()
+    {
+        Time.TimeScale = 1f;
+        ExitPanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The window lost the player's attention: a run pauses behind the level-exit panel as Back would
+    /// pause it, unless an advert covers the game or a panel other than the death panel is up.
+    /// </summary>
+    public void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) return;
+        var gm = GameManager.Instance;
+        if (gm == null || gm._is_ads_showing || Runtime.IsGameCovered || !CanPauseRun(gm)) return;
+        if (EventSystem.TopPanel is { } top && !ReferenceEquals(top.Object, gm.diePanel)) return;
+        OpenLevelExit();
+    }
+
+    private bool CanPauseRun(GameManager gm) =>
+        levelExitPanel != null && !levelExitPanel.ActiveSelf && ((gm.GameStarted && !gm.GameEnded) || gm.Isdiepanelopen);
+
+    private void OpenLevelExit()
+    {
+        levelExitPanel!.SetActive(true);
+        var card = levelExitPanel.Transform.ChildCount > 0 ? levelExitPanel.Transform.GetChild(0) : null;
+        if (card != null && card.ChildCount > 3)
+            Check_Vibration_Sound_OnOff(card.GetChild(2).Object, card.GetChild(3).Object);
+        Time.TimeScale = 0f;
+        SetSteering(false);
     }
 
     public void Check_Vibration_Sound_OnOff(SceneObject? vibratebtn, SceneObject? soundbtn)

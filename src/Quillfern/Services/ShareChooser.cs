@@ -27,9 +27,12 @@ public sealed class ShareChooser : Component, IUpdatable
         if (Sheet != null) Sheet.Opened += Show;
     }
 
+    // A scene load takes the chooser away: the sheet's question goes with it, so nothing waits on an answer no one can give.
     protected override void OnDestroy()
     {
-        if (Sheet != null) Sheet.Opened -= Show;
+        if (Sheet == null) return;
+        Sheet.Opened -= Show;
+        if (Sheet.Current != null) Sheet.Cancel();
     }
 
     // The sheet also closes on its own (the Back key); the panel follows.
@@ -52,6 +55,13 @@ public sealed class ShareChooser : Component, IUpdatable
         var opened = Sheet?.SendByMail() == true;
         Panel?.SetActive(false);
         if (!opened) ToastMessage.Instance?.showToastOnUiThread(NoMailToast);
+    }
+
+    /// <summary>The Back key while the chooser is up: it closes, as a phone's share sheet does, without a click.</summary>
+    public void Back()
+    {
+        Sheet?.Cancel();
+        Panel?.SetActive(false);
     }
 
     public void Cancel()

@@ -165,7 +165,7 @@ public class OneInputPathTests
     }
 
     [Fact]
-    public void A_touch_area_gets_down_drag_and_up_in_order_even_within_one_frame_and_through_bound_operations()
+    public void A_touch_area_gets_down_one_drag_and_up_in_order_even_within_one_frame_and_through_bound_operations()
     {
         using var f = new UiFixture();
         var areaObj = f.Element("Area", f.Canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
@@ -185,8 +185,9 @@ public class OneInputPathTests
             .MoveTo(new Vector2(100, 1800), frame).MoveTo(new Vector2(130, 1780), frame).Release(frame);
         f.Host.RunFrames(2);
 
-        Assert.Equal(["down 100,100", "drag 100,120", "drag 130,140", "up 130,140"], events);
-        Assert.Equal(["grab", "follow 100,120", "follow 130,140", "let"], tutorial.Calls);
+        // The moves of one frame make one drag, to where the pointer got to, as a phone reports a finger.
+        Assert.Equal(["down 100,100", "drag 130,140", "up 130,140"], events);
+        Assert.Equal(["grab", "follow 130,140", "let"], tutorial.Calls);
         Assert.Throws<ArgumentException>(() => area.BindDrag(tutorial, "Nope"));
     }
 

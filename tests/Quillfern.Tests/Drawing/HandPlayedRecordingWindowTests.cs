@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.TestSupport;
 using Quillfern.Tests.LevelServer;
+using static Quillfern.Tests.Drawing.PlayerEyes;
 
 namespace Quillfern.Tests.Drawing;
 
@@ -22,47 +23,9 @@ public sealed class HandPlayedRecordingWindowTests
     private const double InterstitialCloseSeconds = 1.5;
     private const double RewardedSeconds = 2.5;
 
-    // What a player looks for on the screen.
-    private static bool Teal((int R, int G, int B) c) => Math.Abs(c.R - 46) < 30 && Math.Abs(c.G - 196) < 30 && Math.Abs(c.B - 182) < 30;
-    private static bool Amber((int R, int G, int B) c) => c.R > 235 && c.G is > 160 and < 210 && c.B < 60;
-
-    private static bool Paper((int R, int G, int B) c) => c.R > 240 && c.G > 240 && c.B > 240;
-
-    /// <summary>
-    /// The middle of the rows that hold at least <paramref name="minWidth"/> pixels of a colour (and, if
-    /// asked, <paramref name="minPaper"/> of a panel's white card around it): a button.
-    /// </summary>
-    private static (int X, int Y)? Button(PngImage image, Func<(int R, int G, int B), bool> colour, int minWidth, int minPaper = 0)
-    {
-        long sx = 0, sy = 0, n = 0;
-        for (var y = 0; y < image.Height; y++)
-        {
-            int count = 0, xs = 0, paper = 0;
-            for (var x = 0; x < image.Width; x++)
-            {
-                var c = image[x, y];
-                if (colour(c)) { count++; xs += x; }
-                else if (Paper(c)) paper++;
-            }
-            if (count < minWidth || paper < minPaper) continue;
-            sx += xs / count;
-            sy += y;
-            n++;
-        }
-        return n < 6 ? null : ((int)(sx / n), (int)(sy / n));
-    }
-
-    // The teal buttons of the panels (CLAIM, NEXT, CONTINUE) sit on a white card; blocks of a teal theme
-    // do not, and the countdown ring's arcs are far narrower.
-    private static (int X, int Y)? TealButton(PngImage image) => Button(image, Teal, 150, minPaper: 80);
-
-    // SHOP, on the right of the start screen (the win panel's SHARE is amber too, but in the middle).
-    private static bool StartScreen(PngImage image) => Button(image, Amber, 90) is { X: > 400 };
-
     /// <summary>
     /// Presses a panel's teal button until <paramref name="done"/> says it took, as a player presses again
-    /// when a press did nothing: one that comes while the panel fades in, or just before the banner below
-    /// loads and moves the panel up, misses.
+    /// when a press did nothing: one that comes while the panel fades in misses.
     /// </summary>
     private static async Task PressTealButtonAsync(LiveWindowGame game, string what, Func<PngImage, bool> done, TimeSpan appears)
     {

@@ -156,6 +156,15 @@ public sealed class LiveWindowGame : IAsyncDisposable
 
     public async Task KeyAsync(string key) => await XdoAsync(["key", "--window", await WindowAsync(), key]);
 
+    /// <summary>Holds a key down for a while, as a player steering with the arrows does.</summary>
+    public async Task HoldKeyAsync(string key, double seconds)
+    {
+        var window = await WindowAsync();
+        await XdoAsync(["keydown", "--window", window, key]);
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        await XdoAsync(["keyup", "--window", window, key]);
+    }
+
     private string[] Move(int x, int y) => ["mousemove", "--window", _window!, x.ToString(Inv), y.ToString(Inv)];
 
     private Task XdoAsync(IEnumerable<string> args) => RunAsync("xdotool", args.ToArray());

@@ -24,7 +24,7 @@ public sealed class RecordReplayWindowTests
             recorded = ReplayRuns.EndLine(record.Log);
         }
         Assert.Contains("level 2", recorded); // the first level was won and the second begun
-        Assert.Contains("0 play 2", await File.ReadAllTextAsync(file));
+        Assert.Contains("0 play 3", await File.ReadAllTextAsync(file));
 
         // A recorded play replays in a folder of its own: the one given is not even made. Both replays at once.
         var neverMade = Path.Combine(Path.GetTempPath(), "qf-replay-" + Guid.NewGuid().ToString("N"));

@@ -50,6 +50,15 @@ public sealed class GameSession : IDisposable
         Host.RunFrames(1);
     }
 
+    /// <summary>A key pressed: down on the next frame, up on the one after.</summary>
+    public void Press(Key key)
+    {
+        Input.KeyDown(key);
+        Host.RunFrames(1);
+        Input.KeyUp(key);
+        Host.RunFrames(1);
+    }
+
     /// <summary>A tap on the middle of an interface element, where a player would put a finger.</summary>
     public void TapOn(SceneObject element)
     {

@@ -114,6 +114,32 @@ public sealed class HoleRoundTests
         Assert.False(GameManager.Instance!.GameStarted);
     }
 
+    [Fact]
+    public void The_round_goes_by_keys_in_from_the_start_screen_begun_with_Enter_and_again_from_its_result()
+    {
+        using var s = new GameSession(1);
+        s.LoadPlayScene();
+        // On the start screen: Tab shows the focus on TAP TO PLAY, Tab again reaches the menu, once more BONUS.
+        s.Press(Engine.Input.Key.Tab);
+        s.Press(Engine.Input.Key.Tab);
+        s.Press(Engine.Input.Key.Tab);
+        Assert.Equal("BonusButton", Engine.UI.EventSystem.FocusedButton!.Object.Name);
+        s.Press(Engine.Input.Key.Enter);
+        Assert.True(s.RunUntil(() => InRound(s), 2f), "Enter on BONUS did not open the round");
+        s.Frames(2);
+
+        s.Press(Engine.Input.Key.Space); // the intro's TAP TO START
+        Assert.True(GameManager.Instance!.GameStarted);
+        var round = Round(s);
+        round.CameraBody!.Position = new Vector3(0f, 11f, round.TrackEnd - 0.5f);
+        Assert.True(s.RunUntil(() => GameManager.Instance!.GameEnded, 2f));
+        Assert.True(round.ResultPanel!.ActiveSelf);
+
+        s.Press(Engine.Input.Key.Enter); // AGAIN, the result's first button
+        Assert.True(s.RunUntil(() => InRound(s) && !ReferenceEquals(Round(s), round), 2f), "Enter on the result did not start again");
+        Assert.False(GameManager.Instance!.GameStarted);
+    }
+
     [Theory]
     [InlineData(9, "end", 0)]
     [InlineData(10, "end", 1)]

@@ -79,6 +79,35 @@ public sealed class TutorialTests
         Assert.False(gm.TutorialPanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void Fifty_drags_take_fifty_frames_whatever_the_mouses_report_rate(int samplesPerFrame)
+    {
+        using var s = FirstPlay();
+        s.Frames(120);
+        var at = GameSession.Centre;
+        s.Input.Press(at);
+        s.Frames(1);
+        var frames = 0;
+        while (Steering(s) && frames < 200)
+        {
+            // A fast mouse reports several positions between two frames; a phone reports the finger once a frame.
+            var frame = s.Runtime.Clock.FrameCount + 1;
+            for (var k = 0; k < samplesPerFrame; k++)
+            {
+                at += new Vector2(frames % 2 == 0 ? 1f : -1f, 0.5f);
+                s.Input.MoveTo(at, frame);
+            }
+            s.Frames(1);
+            frames++;
+        }
+        s.Input.Release();
+        s.Frames(1);
+        Assert.Equal(GameManager.TutorialDragEvents, frames);
+    }
+
     [Fact]
     public void The_tutorial_drag_carries_the_ball_and_the_usual_drag_pushes_nothing_meanwhile()
     {

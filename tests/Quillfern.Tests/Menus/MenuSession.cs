@@ -28,13 +28,7 @@ internal static class MenuSession
     public static IReadOnlyList<VibrationCall> Buzzes => ((DesktopVibrator)Vibration.Device).Calls;
 
     /// <summary>Escape goes down on the next frame and up on the one after.</summary>
-    public static void Back(GameSession s)
-    {
-        s.Input.KeyDown(Key.Escape);
-        s.Frames(1);
-        s.Input.KeyUp(Key.Escape);
-        s.Frames(1);
-    }
+    public static void Back(GameSession s) => s.Press(Key.Escape);
 
     /// <summary>A tap with the scripted finger in the middle of a control, as a player would.</summary>
     public static void Tap(GameSession s, SceneObject control)
@@ -55,6 +49,14 @@ internal static class MenuSession
     {
         var card = Menu.levelExitPanel!.Transform.GetChild(0);
         return (card.GetChild(2).Object, card.GetChild(3).Object);
+    }
+
+    /// <summary>True when <paramref name="o"/> is <paramref name="root"/> or lies under it.</summary>
+    public static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object == root) return true;
+        return false;
     }
 
     public static SceneObject Control(SceneObject panel, string path) =>

@@ -219,12 +219,16 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void TheBackKeyLeavesTheGiftPanelWaitingForItsClaim()
+    public void TheBackKeyOverTheGiftAsksAboutQuittingAndLeavesTheGiftWaitingForItsClaim()
     {
         _s.LoadPlayScene();
         Menus.MenuSession.Back(_s);
         Assert.True(PanelOpen);
+        Assert.True(_s.Manager.ExitPanel!.ActiveSelf); // the start screen's question, over the gift
+        Assert.Equal(0f, Engine.Timing.Time.TimeScale);
+        Menus.MenuSession.Back(_s);
         Assert.False(_s.Manager.ExitPanel!.ActiveSelf);
+        Assert.True(PanelOpen);
         Assert.Equal(1f, Engine.Timing.Time.TimeScale);
     }
 }

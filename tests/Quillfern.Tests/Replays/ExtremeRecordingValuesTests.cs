@@ -16,7 +16,7 @@ public sealed class ExtremeRecordingValuesTests : IDisposable
 
     public void Dispose() => _sandbox.Dispose();
 
-    private const string Head = "0 play 2\n0 clock 2026-12-24T05:00:00.0000000+00:00\n0 seed 3\n";
+    private const string Head = "0 play 3\n0 clock 2026-12-24T05:00:00.0000000+00:00\n0 seed 3\n";
 
     /// <summary>A whole recording of two frames with <paramref name="line"/> put in as its fourth line.</summary>
     private static string Recording(string line, long end = 2) =>
@@ -108,7 +108,7 @@ public sealed class ExtremeRecordingValuesTests : IDisposable
             quit = canvas.CanvasToPixel(s.Find("MenuCanvas/ExitPanel/Card/Quit").GetComponent<Quillfern.Engine.UI.UiRect>()!.Rect.Center);
         }
         const int end = 600;
-        var text = new System.Text.StringBuilder("0 play 2\n0 clock 2026-12-24T05:00:00.0000000+00:00\n0 seed 3\n");
+        var text = new System.Text.StringBuilder("0 play 3\n0 clock 2026-12-24T05:00:00.0000000+00:00\n0 seed 3\n");
         text.Append("0 pref text LastTime \"2026-12-24T05:00:00.0000000+00:00\"\n0 pref int tutorial 3\n0 pref int fromStarting 0\n");
         for (var f = 1; f <= end; f++) text.Append($"{f} time 0.016666668\n");
         text.Append("120 keydown Escape\n121 keyup Escape\n");

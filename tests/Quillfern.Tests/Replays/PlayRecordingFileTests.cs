@@ -95,7 +95,8 @@ public sealed class PlayRecordingFileTests : IDisposable
             { Without(good, l => l.Contains(" end ")), "cut short" },
             { good[..good.IndexOf("3 keydown", StringComparison.Ordinal)] + "3 keyd", "cut short" },
             { Without(good, l => l.StartsWith("2 time ", StringComparison.Ordinal)), "frame 2 has no 'time' line" },
-            { good.Replace("0 play 2", "0 play 3"), "version 2, not '3'" },
+            { good.Replace("0 play 3", "0 play 4"), "version 3, not '4'" },
+            { good.Replace("0 play 3", "0 play 2"), "version 3, not '2'" }, // made by a build that counted drags otherwise
             { good.Replace("0 ads fill 0.25", "0 ads fill 2"), "fill rate from 0 to 1" },
             { good.Replace("0 window 540 960", "0 window 0 960"), "width and height" },
             { good.Replace("0 memory 1500", "0 memory -3"), "megabytes" },

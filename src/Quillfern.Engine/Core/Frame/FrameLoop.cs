@@ -1,4 +1,6 @@
 using Quillfern.Engine.Input;
+using Quillfern.Engine.Platform.Ads;
+using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.UI;
 
@@ -19,6 +21,31 @@ public static class FrameLoop
     extension(Runtime runtime)
     {
         public void AddScreenCover(IScreenCover c) => runtime.Covers().Add(c);
+
+        /// <summary>True while a cover (a full-screen advert) is over the game.</summary>
+        public bool IsGameCovered
+        {
+            get
+            {
+                foreach (var c in runtime.Covers())
+                    if (c.CoversGame) return true;
+                return false;
+            }
+        }
+
+        /// <summary>The window's size in pixels as its host last gave it; null when no window (or stand-in for one) is laid out.</summary>
+        public (int Width, int Height)? WindowSize => runtime.Window().Size;
+
+        /// <summary>
+        /// The host's word on the window's size. The game gets the window less the strip an advert network keeps
+        /// for its banner (<see cref="IBannerStrip"/>); the layout is made again after each frame's start calls,
+        /// so a banner asked for by a scene's first frame has its strip in that very frame.
+        /// </summary>
+        public void SetWindowSize(int width, int height)
+        {
+            runtime.Window().Size = (width, height);
+            LayOutWindow(runtime);
+        }
 
         /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
         public void RunFrame(float realSeconds)
@@ -43,6 +70,7 @@ public static class FrameLoop
             OfferInputToCovers(runtime, input);
             runtime.MainThread.Drain();
             world.Join();
+            LayOutWindow(runtime);
 
             var steps = clock.TakeFixedSteps();
             for (var i = 0; i < steps; i++)
@@ -74,6 +102,16 @@ public static class FrameLoop
     }
 
     private static List<IScreenCover> Covers(this Runtime runtime) => runtime.Part(static _ => new ScreenCovers()).List;
+
+    private static WindowArea Window(this Runtime runtime) => runtime.Part(static _ => new WindowArea());
+
+    private static void LayOutWindow(Runtime runtime)
+    {
+        if (runtime.Window().Size is not var (width, height)) return;
+        var strip = runtime.TryGetService<IBannerStrip>();
+        strip?.WindowLaidOut(width, height);
+        runtime.Screen.SetSize(width, height - (strip?.ReservedBottomPixels(width, height) ?? 0));
+    }
 
     /// <summary>Runs every cover on real time; true when one of them pauses the game this frame.</summary>
     private static bool AdvanceCovers(Runtime runtime, float realSeconds)

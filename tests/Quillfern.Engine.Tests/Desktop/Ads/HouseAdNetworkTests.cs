@@ -315,7 +315,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void A_banner_takes_its_strip_only_once_loaded_and_shown_and_a_destroyed_one_raises_nothing()
+    public void A_banner_keeps_its_strip_from_when_it_is_made_until_hidden_and_a_destroyed_one_raises_nothing()
     {
         var size = _ads.AnchoredAdaptiveBannerSize(_ads.CurrentOrientation, AdSize.FullWidth);
         Assert.True(size.IsFullWidth);
@@ -332,7 +332,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         var banner = _ads.CreateBanner("b", size, AdPosition.Bottom);
         banner.OnAdLoaded += banner.Show;
         banner.LoadAd(new AdRequest());
-        Assert.Equal(0, _ads.ReservedBottomPixels(540, 960));
+        Assert.Equal(size.Height, _ads.ReservedBottomPixels(540, 960)); // kept while it loads: nothing moves when it arrives
         _host.RunSeconds(1.1f);
         Assert.Same(banner, _ads.VisibleBanner);
         Assert.Equal(size.Height, _ads.ReservedBottomPixels(540, 960));

@@ -15,7 +15,7 @@ namespace Quillfern.Engine.Hosting.Desktop.Ads;
 /// posted to the main-thread queue. The window host draws it (<see cref="HouseAdRenderer"/>); without a
 /// window it runs the same with nothing drawn, and a viewer or a test closes its adverts.
 /// </summary>
-public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
+public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
 {
     private const int HistoryLimit = 500;
     private const string NoFill = "No fill.";
@@ -49,6 +49,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
         var network = new HouseAdNetwork(runtime.MainThread, options);
         runtime.SetService(network);
         runtime.SetService<IAdNetwork>(network);
+        runtime.SetService<IBannerStrip>(network);
         runtime.AddScreenCover(network);
         return network;
     }
@@ -65,7 +66,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
     public bool Initialized { get; private set; }
     public bool PausesAppWhileShowing => _pauseWhileShowing;
 
-    /// <summary>The window's size in pixels; the window host keeps it up to date.</summary>
+    /// <summary>The window's size in pixels, as the host last laid it out.</summary>
     public (int Width, int Height) WindowSize { get; set; } = (Screen.DefaultWidth, Screen.DefaultHeight);
 
     /// <summary>
@@ -271,11 +272,39 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover
     /// <summary>Whether a LEARN MORE is waiting for the application to open its destination.</summary>
     public bool HasChosenDestination => _chosenDestination != null;
 
-    /// <summary>Pixels at the bottom of the window that the shown banner takes from the game.</summary>
+    public void WindowLaidOut(int width, int height)
+    {
+        WindowSize = (width, height);
+        BannerLaidOut = true;
+    }
+
+    /// <summary>
+    /// Pixels at the bottom of the window kept for the newest bottom banner not hidden: from the moment it
+    /// is made, loaded or not, so the game is laid out once and stays put when the banner arrives. Set to
+    /// fill no advert at all, the network knows none will come and keeps nothing.
+    /// </summary>
     public int ReservedBottomPixels(int windowWidth, int windowHeight)
     {
-        if (VisibleBanner is not HouseBannerAd { Position: AdPosition.Bottom } banner) return 0;
-        return (int)MathF.Round(HouseAdLayout.Banner(banner.Size, banner.Position, windowWidth, windowHeight).Height);
+        if (Options.FillRate <= 0) return 0;
+        for (var i = _banners.Count - 1; i >= 0; i--)
+        {
+            var banner = _banners[i];
+            if (banner.Position != AdPosition.Bottom || banner.Hidden) continue;
+            return (int)MathF.Round(HouseAdLayout.Banner(banner.Size, banner.Position, windowWidth, windowHeight).Height);
+        }
+        return 0;
+    }
+
+    /// <summary>The strip kept for a banner that has not arrived (or found no advert), for the window to mark out.</summary>
+    public Rect? EmptyBannerStrip
+    {
+        get
+        {
+            if (!BannerLaidOut || VisibleBanner != null) return null;
+            var (w, h) = WindowSize;
+            var kept = ReservedBottomPixels(w, h);
+            return kept > 0 ? new Rect(0, h - kept, w, kept) : null;
+        }
     }
 
     // For the adverts ------------------------------------------------------------------------

@@ -33,6 +33,12 @@ public sealed class HouseAdRenderer : IDrawSystem, IDisposable
         }
         if (_network.VisibleBanner is HouseBannerAd { Creative: { } creative } banner)
             DrawBanner(creative, HouseAdLayout.Banner(banner.Size, banner.Position, w, h));
+        else if (_network.EmptyBannerStrip is { } strip)
+        {
+            // The banner's place, kept while it loads: a quiet band, so the game's edge does not look cut off.
+            Raylib.DrawRectangleRec(ToRl(strip), Ink.ToRaylib());
+            Raylib.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, 1, Paper.WithAlpha(0.18f).ToRaylib());
+        }
     }
 
     private void DrawBanner(HouseAdCreative c, Rect r)

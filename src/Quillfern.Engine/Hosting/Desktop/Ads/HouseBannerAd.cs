@@ -14,6 +14,8 @@ internal sealed class HouseBannerAd : HouseAd, IBannerAd
     public AdSize Size { get; }
     public AdPosition Position { get; }
     public bool Visible { get; private set; }
+    /// <summary>Hidden by the game: its strip is given back.</summary>
+    public bool Hidden { get; private set; }
     public bool OnScreen => Visible && Creative != null && State is HouseAdState.Loaded or HouseAdState.Loading;
 
     public event Action? OnAdLoaded;
@@ -24,10 +26,16 @@ internal sealed class HouseBannerAd : HouseAd, IBannerAd
 
     public void Show()
     {
-        if (State != HouseAdState.Destroyed) Visible = true;
+        if (State == HouseAdState.Destroyed) return;
+        Visible = true;
+        Hidden = false;
     }
 
-    public void Hide() => Visible = false;
+    public void Hide()
+    {
+        Visible = false;
+        Hidden = true;
+    }
 
     public void Destroy()
     {
