@@ -30,13 +30,25 @@ public static class HouseAdverts
         return network;
     }
 
+    /// <summary>The window's frequency cap: a full-screen advert at most once in this many seconds.</summary>
+    public const float DefaultInterstitialMinIntervalSeconds = 90f;
+
+    /// <summary>The window's first interstitial load of a start, quick enough to be ready when the play scene offers it.</summary>
+    public const float DefaultFirstInterstitialLoadDelaySeconds = 0f;
+
     public static HouseAdOptions Options(AdSettings settings, bool headless)
     {
-        var o = headless ? HouseAdOptions.Instant() : new HouseAdOptions();
+        var o = headless ? HouseAdOptions.Instant() : new HouseAdOptions
+        {
+            InterstitialMinIntervalSeconds = DefaultInterstitialMinIntervalSeconds,
+            FirstInterstitialLoadDelaySeconds = DefaultFirstInterstitialLoadDelaySeconds,
+        };
         if (settings.LoadDelaySeconds is float load) o.LoadDelaySeconds = load;
         if (settings.FillRate is double fill) o.FillRate = fill;
         if (settings.InterstitialCloseDelaySeconds is float close) o.InterstitialCloseDelaySeconds = close;
         if (settings.RewardedSeconds is float watch) o.RewardedSeconds = watch;
+        if (settings.InterstitialMinIntervalSeconds is float cap) o.InterstitialMinIntervalSeconds = cap;
+        if (settings.FirstInterstitialLoadDelaySeconds is float first) o.FirstInterstitialLoadDelaySeconds = first;
         if (settings.RewardTiming is RewardTiming timing) o.RewardTiming = timing;
         var faults = settings.Faults ?? new AdFaultSettings();
         o.Faults = new HouseAdFaults

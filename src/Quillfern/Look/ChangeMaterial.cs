@@ -24,6 +24,16 @@ public sealed class ChangeMaterial : Component
         // The shop's patterns are grey: the theme's ground colour gives them their hue, also for a
         // texture the shop puts on this plane later in the scene.
         if (material != null) planeMesh.Material.Color = material.Color;
+        ShowSelectedTexture();
+    }
+
+    /// <summary>
+    /// Shows the stored texture on this ground's plane. The shop calls it on every ground of the scene
+    /// when a texture is bought or chosen, so the whole track changes at once, not at the next load.
+    /// </summary>
+    public void ShowSelectedTexture()
+    {
+        if (planeMesh == null) return;
         var t = Keeper.GetUserSelectedTextureID();
         if (t == -1 || t < 0 || t >= allTextures.Length)
         {

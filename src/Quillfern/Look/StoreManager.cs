@@ -89,6 +89,8 @@ public sealed class StoreManager : Component
         // A stored number the list no longer has shows nothing new rather than failing.
         if (texturePlaneMaterial != null && textureID >= 0 && textureID < textureSprites.Length)
             texturePlaneMaterial.MainTexture = textureSprites[textureID];
+        // The platforms already built carry planes of their own: they take the texture now too.
+        foreach (var ground in World.FindAll<ChangeMaterial>(includeInactive: true)) ground.ShowSelectedTexture();
     }
 
     public void SetTextureInformation(int textureID, bool isLocked)

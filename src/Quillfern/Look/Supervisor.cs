@@ -30,9 +30,11 @@ public sealed class Supervisor : Component
         if (GameManager.changeColor)
         {
             GameManager.changeColor = false;
-            SetCamerabackground();
             SetColorIndex();
         }
+        // Every load, whatever led to it, shows the sky of the theme its track is drawn in: a sky left
+        // from the theme before, or the scene's own, puts the track on another theme's colours.
+        SetCamerabackground();
         invertColors = false;
     }
 

@@ -14,16 +14,24 @@ public sealed class ScoreCheck : Component, ITriggerListener
 {
     public static int Score;
 
+    /// <summary>The score when this level was first started (a continue keeps it): what the level itself added is the rest.</summary>
+    public static int LevelStartScore;
+
     public UiText? ScoreText;
     public UiText? BestScoreText;
     private bool IsAnim;
     private Vector2 ScoreTextScale = new(1.3f, 1.3f);
+    private int _shownBest;
 
-    // The score's texts, made ahead for more points than one level holds, so a point scored in play
+    /// <summary>The stored best when this load started: a score above it is a new best.</summary>
+    public int BestAtStart { get; private set; }
+
+    // The score's texts (and the best's), made ahead for more points than one level holds, so a point scored in play
     // makes no new string; shared by every game in the process and only ever grown.
     private const int ScoreTextsAhead = 1024;
     private static readonly object ScoreTextsLock = new();
     private static string[] _scoreTexts = [];
+    private static string[] _bestTexts = [];
 
     protected override void Start()
     {
@@ -35,8 +43,18 @@ public sealed class ScoreCheck : Component, ITriggerListener
             // Made now rather than at the first point, which would add the component in play.
             if (ScoreText.Object.GetComponent<ScaleTween>() == null) ScoreText.Object.AddComponent<ScaleTween>();
         }
-        if (BestScoreText != null)
-            BestScoreText.Text = "BEST: " + Preferences.GetInt(PrefKeys.BestScore, 0).ToString(CultureInfo.InvariantCulture);
+        if (!GameManager._is_incomplete_level) LevelStartScore = Score;
+        BestAtStart = Preferences.GetInt(PrefKeys.BestScore, 0);
+        ShowBest(BestAtStart);
+    }
+
+    /// <summary>The best as the player sees it: the stored one, or the score once it goes past it.</summary>
+    public int Best => Math.Max(Preferences.GetInt(PrefKeys.BestScore, 0), Score);
+
+    private void ShowBest(int best)
+    {
+        _shownBest = best;
+        if (BestScoreText != null) BestScoreText.Text = BestTextFor(best);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -54,6 +72,8 @@ public sealed class ScoreCheck : Component, ITriggerListener
     {
         Score += add;
         if (ScoreText != null) ScoreText.Text = ScoreTextFor(Score);
+        // Beating the best shows at once, not at the next load.
+        if (Score > _shownBest) ShowBest(Score);
         if (IsAnim) return;
         IsAnim = true;
         if (ScoreText != null)
@@ -78,12 +98,22 @@ public sealed class ScoreCheck : Component, ITriggerListener
 
     public void DeleteScore() => Score = 0;
 
-    internal static void ResetStatics() => Score = 0;
+    internal static void ResetStatics()
+    {
+        Score = 0;
+        LevelStartScore = 0;
+    }
 
     private static string ScoreTextFor(int score)
     {
         var texts = _scoreTexts;
         return (uint)score < (uint)texts.Length ? texts[score] : score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string BestTextFor(int best)
+    {
+        var texts = _bestTexts;
+        return (uint)best < (uint)texts.Length ? texts[best] : "BEST: " + best.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void PrepareScoreTexts(int from)
@@ -96,8 +126,15 @@ public sealed class ScoreCheck : Component, ITriggerListener
             var old = _scoreTexts;
             if (need <= old.Length) return;
             var texts = new string[need];
+            var bests = new string[need];
             old.CopyTo(texts, 0);
-            for (var i = old.Length; i < need; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+            _bestTexts.CopyTo(bests, 0);
+            for (var i = old.Length; i < need; i++)
+            {
+                texts[i] = i.ToString(CultureInfo.InvariantCulture);
+                bests[i] = "BEST: " + texts[i];
+            }
+            _bestTexts = bests;
             _scoreTexts = texts;
         }
     }

@@ -157,6 +157,8 @@ public sealed class PlayRecording
     private static void WriteAdverts(StringBuilder sb, HouseAdOptions ads)
     {
         sb.Append("0 ads load ").Append(ads.LoadDelaySeconds.ToString("R", Inv)).Append('\n');
+        if (ads.FirstInterstitialLoadDelaySeconds is float first) sb.Append("0 ads firstload ").Append(first.ToString("R", Inv)).Append('\n');
+        sb.Append("0 ads cap ").Append(ads.InterstitialMinIntervalSeconds.ToString("R", Inv)).Append('\n');
         sb.Append("0 ads fill ").Append(ads.FillRate.ToString("R", Inv)).Append('\n');
         sb.Append("0 ads close ").Append(ads.InterstitialCloseDelaySeconds.ToString("R", Inv)).Append('\n');
         sb.Append("0 ads watch ").Append(ads.RewardedSeconds.ToString("R", Inv)).Append('\n');
@@ -289,6 +291,8 @@ public sealed class PlayRecording
             case "load": ads.LoadDelaySeconds = Seconds(value, bad, MaxAdvertSeconds); break;
             case "close": ads.InterstitialCloseDelaySeconds = Seconds(value, bad, MaxAdvertSeconds); break;
             case "watch": ads.RewardedSeconds = Seconds(value, bad, MaxAdvertSeconds); break;
+            case "firstload": ads.FirstInterstitialLoadDelaySeconds = Seconds(value, bad, MaxAdvertSeconds); break;
+            case "cap": ads.InterstitialMinIntervalSeconds = Seconds(value, bad, MaxAdvertSeconds); break;
             case "fill":
                 ads.FillRate = double.TryParse(value, NumberStyles.Float, Inv, out var fill) && fill is >= 0.0 and <= 1.0
                     ? fill : throw bad("expected a fill rate from 0 to 1.");

@@ -45,13 +45,25 @@ internal static class PlayInterface
             Image(settingsButton.Object, $"Bar{bar + 1}", Centre, new Vector2(0f, bar * 20f), new Vector2(56f, 10f), Paper, 5f);
 
         gm.settingPanel = BuildSettings(canvas, gm);
-        BuildWin(canvas, gm, supervisor, content);
+        var winScore = BuildWin(canvas, gm, supervisor, content);
         DeathPanel.Build(canvas, gm);
         var rater = BuildRate(canvas, gm, b);
         MenuInterface.Build(b, gm, rater, settingsButton.Object);
 
         gm.winPanel!.AddComponent<ScorePanelHooks>(h => h.Score = scoreCheck);
+        winScore.Score = scoreCheck;
         gm.diePanel!.AddComponent<ScorePanelHooks>(h => { h.Score = scoreCheck; h.ClearOnLeave = true; });
+    }
+
+    /// <summary>What covers the top of the play view during a run: the level bar, the score and the best.</summary>
+    public static UiRect[] RunCovering(GameManager gm)
+    {
+        var rects = new List<UiRect>();
+        var bar = gm.DistenceTipFill?.Transform.Parent?.Object.GetComponent<UiRect>();
+        if (bar != null) rects.Add(bar);
+        foreach (var name in new[] { "ScoreText", "BestScoreText" })
+            if (gm.PlayPanel?.Transform.Find(name)?.Object.GetComponent<UiRect>() is { } rect) rects.Add(rect);
+        return rects.ToArray();
     }
 
     private static void BuildLevelBar(SceneObject canvas, GameManager gm)
@@ -109,21 +121,25 @@ internal static class PlayInterface
         return panel;
     }
 
-    private static void BuildWin(SceneObject canvas, GameManager gm, Supervisor supervisor, GameContent content)
+    private static WinScore BuildWin(SceneObject canvas, GameManager gm, Supervisor supervisor, GameContent content)
     {
         var panel = Panel(canvas, "winPanel", Dim);
         Modal(panel, gm, nameof(GameManager.LoadNextLevel));
-        var card = Card(panel, "Card", new Vector2(860f, 900f), 60f);
+        var card = Card(panel, "Card", new Vector2(860f, 1080f), 130f);
         Text(card, "Title", "LEVEL COMPLETE", Top, new Vector2(0f, -120f), new Vector2(800f, 110f), 80f, Ink);
         gm.UI_text = Text(card, "UI_text", "Level 1", Top, new Vector2(0f, -230f), new Vector2(800f, 80f), 54f, Ink.WithAlpha(0.7f), bold: false);
-        Image(card, "CoinReward", Centre, new Vector2(-90f, 10f), new Vector2(150f, 150f), Color.White).Texture = CoinArt.Texture;
-        Text(card, "Reward", "+50", Centre, new Vector2(80f, 10f), new Vector2(240f, 130f), 96f, Ink);
-        Text(card, "RecordLine", "", Top, new Vector2(0f, -315f), new Vector2(820f, 70f), 44f, Ink)
+        var scoreLine = Text(card, "ScoreLine", "SCORE 0   BEST 0", Top, new Vector2(0f, -310f), new Vector2(800f, 70f), 56f, Ink);
+        var streakNote = Text(card, "StreakNote", "", Top, new Vector2(0f, -390f), new Vector2(820f, 90f), 32f, Ink.WithAlpha(0.65f), bold: false);
+        var winScore = panel.AddComponent<WinScore>(w => { w.ScoreLine = scoreLine; w.StreakNote = streakNote; });
+        Text(card, "RecordLine", "", Top, new Vector2(0f, -470f), new Vector2(820f, 60f), 40f, Ink)
             .Object.AddComponent<Records.WinRecordLine>();
+        Image(card, "CoinReward", Centre, new Vector2(-90f, -110f), new Vector2(130f, 130f), Color.White).Texture = CoinArt.Texture;
+        Text(card, "Reward", "+50", Centre, new Vector2(80f, -110f), new Vector2(240f, 130f), 96f, Ink);
         Button(card, "Next", "NEXT", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Good, gm, nameof(GameManager.LoadNextLevel), 72f).FocusFirst = true;
         gm.winPanel = panel;
 
         _ = content;
+        return winScore;
     }
 
     private static ShareAndRate BuildRate(SceneObject canvas, GameManager gm, SceneBuilder b)

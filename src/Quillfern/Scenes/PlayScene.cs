@@ -37,7 +37,7 @@ internal static class PlayScene
             s.skyBoxColors = sky;
         });
 
-        BuildCamera(b, content);
+        var framing = BuildCamera(b, content);
         BuildLight(b);
         var texturePlane = BuildGround(b, platform, content);
         var finish = BuildFinishLine(b, content);
@@ -104,6 +104,7 @@ internal static class PlayScene
         shake.AddComponent<ShakeFollowsBall>();
 
         PlayInterface.Build(b, gm, supervisor, zones.Score, content);
+        framing.Covering = PlayInterface.RunCovering(gm);
         CoinsInterface.Build(b, gm, supervisor, texturePlane, content);
     }
 
@@ -125,7 +126,7 @@ internal static class PlayScene
         ghost.AddComponent<Records.GhostBall>(g => g.Body = body);
     }
 
-    private static void BuildCamera(SceneBuilder b, GameContent content)
+    private static TrackFraming BuildCamera(SceneBuilder b, GameContent content)
     {
         // 8.5 units behind the ball's start, looking down at 44 degrees: the ball sits below the
         // middle of the view at its cruising lead and stays well clear of the bottom edge when the camera
@@ -164,9 +165,10 @@ internal static class PlayScene
             r.UseGravity = false;
         });
         cam.AddComponent<CameraHandler>(h => h.enableEndGameMovements = true);
-        cam.AddComponent<TrackFraming>();
+        var framing = cam.AddComponent<TrackFraming>();
         cam.AddComponent<StressReceiver>(s => { s.allow = false; s.someNumber = 22f; });
         _ = content;
+        return framing;
     }
 
     private static void BuildLight(SceneBuilder b)

@@ -25,6 +25,10 @@ public sealed class AdSettings
     /// <summary>The share of loads that find an advert, 0 to 1.</summary>
     public double? FillRate { get; set; }
     public float? InterstitialCloseDelaySeconds { get; set; }
+    /// <summary>The frequency cap: seconds after an interstitial was shown in which no other loads.</summary>
+    public float? InterstitialMinIntervalSeconds { get; set; }
+    /// <summary>Seconds the first interstitial of a start takes to load.</summary>
+    public float? FirstInterstitialLoadDelaySeconds { get; set; }
     /// <summary>Seconds a rewarded advert must be watched for its reward.</summary>
     public float? RewardedSeconds { get; set; }
     /// <summary>When the reward is reported: AtCountdownEnd, WithClose or FrameAfterClose.</summary>
@@ -38,6 +42,8 @@ public sealed class AdSettings
         LoadDelaySeconds = NonNegative(LoadDelaySeconds, "Ads:LoadDelaySeconds", problems);
         InterstitialCloseDelaySeconds = NonNegative(InterstitialCloseDelaySeconds, "Ads:InterstitialCloseDelaySeconds", problems);
         RewardedSeconds = NonNegative(RewardedSeconds, "Ads:RewardedSeconds", problems);
+        InterstitialMinIntervalSeconds = NonNegative(InterstitialMinIntervalSeconds, "Ads:InterstitialMinIntervalSeconds", problems);
+        FirstInterstitialLoadDelaySeconds = NonNegative(FirstInterstitialLoadDelaySeconds, "Ads:FirstInterstitialLoadDelaySeconds", problems);
         if (FillRate is double rate && !(rate >= 0.0 && rate <= 1.0))
         {
             problems.Add($"Ads:FillRate {rate} is not between 0 and 1; using the default.");

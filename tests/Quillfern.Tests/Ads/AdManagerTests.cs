@@ -79,6 +79,33 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void Inside_the_cap_the_next_level_shows_no_interstitial_while_a_continue_still_gets_its_rewarded_advert()
+    {
+        using var s = new AdvertSession();
+        s.Network.Options.InterstitialMinIntervalSeconds = 90f;
+        s.StartReady();
+        s.Game.Runtime.MainThread.Post(s.Manager.LoadNextLevel);
+        s.Game.Frames(1);
+        Assert.True(s.Game.RunUntil(() => s.Network.Showing!.CanClose, 2f));
+        s.Network.Showing!.Close();
+        s.Game.Host.RunSeconds(1f);
+
+        // The interstitial asked for at the close is answered as a network answers a capped request.
+        Assert.Contains("HandleInterstitialFailedToLoad event received with message: No fill.", s.Lines);
+        Assert.False(s.Ads._is_interstitial_loaded);
+        var shows = s.Count("Interstitial Ads Show ========================================");
+        s.Game.Runtime.MainThread.Post(s.Manager.LoadNextLevel);
+        s.Game.Frames(1);
+        Assert.Null(s.Network.Showing);
+        Assert.Equal(shows, s.Count("Interstitial Ads Show ========================================"));
+        s.Game.RunUntilRebuilt();
+
+        s.DieOn();
+        s.Manager.Continue_Game();
+        Assert.Equal(ShowingAdKind.Rewarded, s.Network.Showing?.Kind);
+    }
+
+    [Fact]
     public void An_interstitial_reported_loaded_that_finds_nothing_is_requested_again_and_its_flag_waits_for_the_load()
     {
         using var s = new AdvertSession();
@@ -142,8 +169,22 @@ public sealed class AdManagerTests
     }
 
     [Theory]
+    [InlineData(false, null, 90f, 0f)]
+    [InlineData(true, null, 0f, null)]
+    [InlineData(false, "30", 30f, 0f)]
+    [InlineData(true, "30", 30f, null)]
+    public void The_window_caps_interstitials_at_one_in_90_seconds_unless_set(bool headless, string? cap, float expectedCap, float? expectedFirstLoad)
+    {
+        var loaded = GameSettingsLoader.Load(null, new Dictionary<string, string?> { ["Ads:InterstitialMinIntervalSeconds"] = cap });
+        Assert.Empty(loaded.Problems);
+        var o = HouseAdverts.Options(loaded.Settings.Ads, headless);
+        Assert.Equal((expectedCap, expectedFirstLoad), (o.InterstitialMinIntervalSeconds, o.FirstInterstitialLoadDelaySeconds));
+    }
+
+    [Theory]
     [InlineData("Ads:FillRate", "1.5")]
     [InlineData("Ads:LoadDelaySeconds", "-1")]
+    [InlineData("Ads:InterstitialMinIntervalSeconds", "-5")]
     public void A_network_setting_that_cannot_work_is_reported_and_falls_back(string key, string value)
     {
         var loaded = GameSettingsLoader.Load(null, new Dictionary<string, string?> { [key] = value });

@@ -18,8 +18,9 @@ public sealed class AdvertWindowTests : IClassFixture<AdvertWindowTests.Continue
 
         public GameWindowRun Run { get; } = new()
         {
-            // Adverts that load at once, a rewarded one of two seconds.
-            Settings = new[] { "Ads:LoadDelaySeconds=0.2", "Ads:RewardedSeconds=2" },
+            // Adverts that load at once, a rewarded one of two seconds; the start-up interstitial not ready
+            // before the play scene starts, so the only advert is the one the continue asks for.
+            Settings = new[] { "Ads:LoadDelaySeconds=0.2", "Ads:FirstInterstitialLoadDelaySeconds=0.2", "Ads:RewardedSeconds=2" },
         };
 
         public async Task InitializeAsync()

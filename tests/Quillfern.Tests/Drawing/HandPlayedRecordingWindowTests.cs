@@ -9,8 +9,8 @@ namespace Quillfern.Tests.Drawing;
 /// <summary>
 /// A play recorded in the window by hand, with real X input, replays to the same end, digit for digit:
 /// headless and in the window again, and neither replay changes a byte of the player's data folder. The
-/// play: the daily gift, steering, a win, an advert closed by the player's click, a crash and a continue,
-/// another win.
+/// play: the start-up advert closed by the player's click (or the first after a win, if that one was not
+/// ready in time), the daily gift, steering, a win, a crash and a continue for a rewarded advert, another win.
 /// </summary>
 [Collection(nameof(HandPlayedRecordingWindowTests))] // child processes only
 public sealed class HandPlayedRecordingWindowTests
@@ -102,6 +102,19 @@ public sealed class HandPlayedRecordingWindowTests
         }
     }
 
+    private const string InterstitialShown = "Interstitial Ads Show";
+
+    private static Task CloseInterstitialAsync(LiveWindowGame game, int count) =>
+        CloseAdvertAsync(game, InterstitialShown, "HandleInterstitialClosed", count, InterstitialCloseSeconds + 0.4);
+
+    /// <summary>Presses a win panel's NEXT until the next level's start screen or an interstitial shows; closes that interstitial.</summary>
+    private static async Task PressNextAsync(LiveWindowGame game, string what)
+    {
+        var shown = game.Logged(InterstitialShown);
+        await PressTealButtonAsync(game, what, i => game.Logged(InterstitialShown) > shown || StartScreen(i), TimeSpan.FromSeconds(60));
+        if (game.Logged(InterstitialShown) > shown) await CloseInterstitialAsync(game, shown + 1);
+    }
+
     [Fact]
     public async Task A_hand_played_window_recording_replays_to_the_same_end_headless_and_in_the_window()
     {
@@ -117,18 +130,16 @@ public sealed class HandPlayedRecordingWindowTests
         string recorded, log;
         await using (var game = LiveWindowGame.Start(display.Name, Path.Combine(root, "state"), Path.Combine(root, "looks"), [.. common, "--record", file]))
         {
-            // A new player: the daily gift first. On a slow start the start-up advert is ready before the
-            // first play scene, which then shows it over the gift: closed first, as a player would.
-            const string interstitial = "Interstitial Ads Show";
-            await game.WaitForAsync("the daily gift or the start-up advert", i => TealButton(i) != null || game.Logged(interstitial) > 0, TimeSpan.FromSeconds(60));
-            var startAdvert = game.Logged(interstitial);
-            if (startAdvert > 0) await CloseAdvertAsync(game, interstitial, "HandleInterstitialClosed", 1, InterstitialCloseSeconds + 0.4);
+            // A new player: the start-up advert, when it was ready by the first frame, covers the daily
+            // gift; the player closes it, then claims the gift.
+            await game.ShowsWithinAsync(i => game.Logged(InterstitialShown) > 0 || TealButton(i) != null, TimeSpan.FromSeconds(60));
+            if (game.Logged(InterstitialShown) > 0) await CloseInterstitialAsync(game, 1);
             await PressTealButtonAsync(game, "the daily gift's CLAIM", i => StartScreen(i) && TealButton(i) == null, TimeSpan.FromSeconds(60));
 
-            // Level 1: steer round the centre block along the right rim, then NEXT and the interstitial.
+            // Level 1: steer round the centre block along the right rim, then NEXT, and the interstitial if
+            // the network serves one (it serves one in 90 s: the start-up one, if that was ready).
             await StartAndSteerAsync(game, steer: true, readyToSteer: HintTyped);
-            await PressTealButtonAsync(game, "the win panel's NEXT", _ => game.Logged(interstitial) >= startAdvert + 1, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, interstitial, "HandleInterstitialClosed", startAdvert + 1, InterstitialCloseSeconds + 0.4);
+            await PressNextAsync(game, "the win panel's NEXT");
 
             // Level 2: no steering, so the ball breaks on the centre block; CONTINUE with the rewarded advert
             // watched to its end, then steer past the block this time and win.
@@ -139,8 +150,12 @@ public sealed class HandPlayedRecordingWindowTests
             await game.WaitForLogAsync("HandleRewardedAdRewarded", 1, TimeSpan.FromSeconds(10));
             await game.WaitForAsync("the continue screen", i => TealButton(i) == null, TimeSpan.FromSeconds(20));
             await StartAndSteerAsync(game, steer: true);
-            await PressTealButtonAsync(game, "level 2's win panel", _ => game.Logged(interstitial) >= startAdvert + 2, TimeSpan.FromSeconds(60));
-            await CloseAdvertAsync(game, interstitial, "HandleInterstitialClosed", startAdvert + 2, InterstitialCloseSeconds + 0.4);
+            // Again, as a player does whose first swipe was spent shoving the bright row: out to the rim.
+            await Task.Delay(700);
+            await game.DragAsync(270, 760, 520, 760);
+            await PressNextAsync(game, "level 2's win panel");
+            // The cap: one interstitial in the whole play, whichever load it was; the rewarded one is never capped.
+            Assert.Equal(1, game.Logged(InterstitialShown));
 
             // Level 3's start screen: leave through the Back key's panel.
             await game.WaitForAsync("level 3's start screen", StartScreen, TimeSpan.FromSeconds(20));

@@ -67,16 +67,15 @@ public sealed partial class PlayQualityWindowTests : IClassFixture<PlayQualityWi
     {
         var img = PngImage.Load(ShotNear(Frame("started") + 30 * 60));
         var platform = Palettes.LoadShipped().Themes[0].Platform;
-        // A patch of floor low on the screen, left of the ball's lane.
-        var rs = new List<int>(); var gs = new List<int>(); var bs = new List<int>();
-        for (var y = 900; y < 950; y += 3)
-            for (var x = 30; x < 110; x += 3)
-            {
-                var c = img[x, y];
-                rs.Add(c.R); gs.Add(c.G); bs.Add(c.B);
-            }
-        static byte Median(List<int> v) { v.Sort(); return (byte)v[v.Count / 2]; }
-        var seen = new ThemeColour(Median(rs), Median(gs), Median(bs));
+        // The floor low on the screen, left of the ball's lane: of its pixels, the most common shade (a block
+        // passing through the patch is outvoted), then the median of the pixels of that shade.
+        var pixels = new List<(int R, int G, int B)>();
+        for (var y = 760; y < 950; y += 3)
+            for (var x = 20; x < 140; x += 3)
+                pixels.Add(img[x, y]);
+        var shade = pixels.GroupBy(c => (c.R / 24, c.G / 24, c.B / 24)).MaxBy(g => g.Count())!.ToList();
+        static byte Median(IEnumerable<int> v) { var l = v.Order().ToList(); return (byte)l[l.Count / 2]; }
+        var seen = new ThemeColour(Median(shade.Select(c => c.R)), Median(shade.Select(c => c.G)), Median(shade.Select(c => c.B)));
         var error = Ciede2000.Difference(ColourVision.Seen(seen, ColourVision.Normal), ColourVision.Seen(platform, ColourVision.Normal));
         Console.WriteLine($"floor drawn {seen}, palette {platform}: CIEDE2000 {error:0.0}");
         Assert.True(error < 6, $"floor drawn {seen}, palette {platform}: CIEDE2000 {error:0.0}");

@@ -36,8 +36,9 @@ public sealed class PlaySceneWindowTests : IClassFixture<PlaySceneWindowTests.De
     {
         var img = PngImage.Load(_run.Shot(140));
         Assert.Equal((540, 960), (img.Width, img.Height));
+        // The sky of the track's own theme (the first, Sunrise: #FBE3C8), never the scene's default blue.
         var sky = img[4, 300];
-        Assert.True(sky.B > sky.R + 40, $"sky {sky}");
+        Assert.True(Math.Abs(sky.R - 0xFB) + Math.Abs(sky.G - 0xE3) + Math.Abs(sky.B - 0xC8) < 24, $"sky {sky}");
         var track = img[270, 900];
         // A mid-tone track under a pale sky.
         Assert.True(Brightness(track) + 120 < Brightness(sky), $"track {track} against sky {sky}");

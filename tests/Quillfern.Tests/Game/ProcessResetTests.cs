@@ -36,6 +36,7 @@ public sealed class ProcessResetTests
         ["Quillfern.Engine.Core.RuntimeSlots._count"] = "part slots by type",
         // The scores' texts, made ahead once so a score change makes no string; the same strings for every game.
         ["Quillfern.Progress.ScoreCheck._scoreTexts"] = "score texts",
+        ["Quillfern.Progress.ScoreCheck._bestTexts"] = "best score texts",
     };
 
     [Fact]

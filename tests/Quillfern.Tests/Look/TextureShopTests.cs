@@ -177,6 +177,30 @@ public sealed class TextureShopTests : IDisposable
         Assert.Equal(texture.Name, Plane.GetComponent<MeshRenderer>()!.Material.MainTexture!.Name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATextureBoughtOrChosenShowsAtOnceOnTheWholeTrack(bool buy)
+    {
+        Keeper.SetUserSelectedTextureID(0);
+        if (buy) LoadWith(GroundPatterns.Prices[4], 0);
+        else LoadWith(0, 0, 4);
+        OpenShop();
+        TapTexture(4);
+        Assert.Equal(4, Keeper.GetUserSelectedTextureID());
+        var texture = Shop.textureSprites[4];
+
+        var platforms = PrefabSpawner.Instance!.Generated_Platform_1;
+        Assert.NotEmpty(platforms);
+        foreach (var platform in platforms)
+        {
+            var plane = platform.Transform.Find("TexturePlane")!.Object;
+            Assert.True(plane.ActiveSelf, $"{platform.Name} hides its texture");
+            Assert.Equal(texture.Name, plane.GetComponent<MeshRenderer>()!.Material.MainTexture!.Name);
+        }
+        Assert.Equal(texture.Name, Plane.GetComponent<MeshRenderer>()!.Material.MainTexture!.Name);
+    }
+
     [Fact]
     public void TheShopDoesNotOpenOnceTheRunHasStarted()
     {

@@ -28,7 +28,7 @@ public sealed class ThemeDrawTests
     }
 
     [Fact]
-    public void The_next_level_draws_a_theme_and_the_camera_shows_the_sky_of_the_one_before()
+    public void The_next_level_draws_a_theme_and_the_camera_shows_the_sky_of_the_one_drawn()
     {
         using var s = new GameSession(1);
         s.LoadPlayScene();
@@ -39,31 +39,40 @@ public sealed class ThemeDrawTests
         var draws = new HashSet<int>();
         for (var round = 0; round < 6; round++)
         {
-            var before = Keeper.GetColorIndexPref();
             s.Manager.LoadNextLevel();
             s.RunUntilRebuilt();
             var camera = Camera.Main!;
             Assert.False(GameManager.changeColor);
-            Assert.Equal(CameraClearMode.SolidColor, camera.ClearMode);
-            Assert.Equal(Supervisor.instance!.skyBoxColors[before], camera.BackgroundColor);
             var after = Keeper.GetColorIndexPref();
             Assert.InRange(after, 0, n - 2);
+            Assert.Equal(CameraClearMode.SolidColor, camera.ClearMode);
+            Assert.Equal(Supervisor.instance!.skyBoxColors[after], camera.BackgroundColor);
             draws.Add(after);
         }
         Assert.True(draws.Count > 1);
     }
 
-    [Fact]
-    public void A_retry_keeps_the_theme_and_the_cameras_own_background()
+    public static TheoryData<string> WaysIntoALoad => new() { "cold start", "retry", "decline", "continue", "skip" };
+
+    [Theory]
+    [MemberData(nameof(WaysIntoALoad))]
+    public void Every_load_keeps_the_theme_and_shows_its_sky(string way)
     {
         using var s = new GameSession(1);
-        s.LoadPlayScene();
         Keeper.SetColorIndexPref(2);
-        var clear = Camera.Main!.ClearMode;
-        s.Manager.Retry();
-        s.RunUntilRebuilt();
+        s.LoadPlayScene();
+        switch (way)
+        {
+            case "retry": s.Manager.Retry(); break;
+            case "decline": s.Manager.NoThanksButtonClick(); break;
+            case "continue": s.Manager.HandleOnAdClosed_For_Continue(); break;
+            case "skip": s.Manager.HandleOnAdClosed_For_Skip(); break;
+        }
+        if (way != "cold start") s.RunUntilRebuilt();
         Assert.Equal(2, Keeper.GetColorIndexPref());
-        Assert.Equal(clear, Camera.Main!.ClearMode);
-        Assert.Equal(CameraClearMode.Skybox, Camera.Main.ClearMode);
+        var camera = Camera.Main!;
+        Assert.Equal(CameraClearMode.SolidColor, camera.ClearMode);
+        Assert.Equal(Supervisor.instance!.skyBoxColors[2], camera.BackgroundColor);
+        Assert.NotEqual(Supervisor.instance.skyBoxColors[0], camera.BackgroundColor);
     }
 }

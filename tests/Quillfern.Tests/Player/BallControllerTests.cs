@@ -91,12 +91,13 @@ public sealed class BallControllerTests
         Assert.Equal(new[] { false }, calls);
     }
 
+    // NaN: in a run, a ball that far ahead brings the camera forward until it shows under the interface.
     [Theory]
     [InlineData(false, 7f, 12.5f, 4.55f, 12.5f)]
     [InlineData(false, -9f, 12.5f, -4.55f, 12.5f)]
     [InlineData(false, 0f, 100f, 0f, 80f)]
     [InlineData(false, 0f, 1f, 0f, 4.9f)]
-    [InlineData(true, 6f, 120f, 4.55f, 80f)]
+    [InlineData(true, 6f, 120f, 4.55f, float.NaN)]
     [InlineData(true, -5f, 2f, -4.55f, 4.9f)]
     public void The_ball_stays_on_the_track_and_ahead_of_the_camera(bool started, float x, float zFromCamera, float expectedX, float expectedZFromCamera)
     {
@@ -108,7 +109,14 @@ public sealed class BallControllerTests
         Teleport(ball, new Vector3(x, 1f, cam.Position.Z + zFromCamera));
         s.Frames(1);
         Assert.Equal(expectedX, ball.Transform.Position.X);
-        Assert.Equal(expectedZFromCamera, ball.Transform.Position.Z - cam.Position.Z, 3);
+        var lead = ball.Transform.Position.Z - cam.Position.Z;
+        if (float.IsNaN(expectedZFromCamera))
+        {
+            var reach = cam.Object.GetComponent<TrackFraming>()!.ReachFor(ball.Transform.Position.Y);
+            Assert.InRange(reach, 12f, 40f);
+            Assert.Equal(reach, lead, 1);
+        }
+        else Assert.Equal(expectedZFromCamera, lead, 3);
     }
 
     [Fact]

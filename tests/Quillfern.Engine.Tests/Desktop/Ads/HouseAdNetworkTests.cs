@@ -370,6 +370,64 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.True(state.PointerDown);
     }
 
+    [Theory]
+    [InlineData(90f, 4f, "failed: No fill.")]    // the load asked for at the close
+    [InlineData(90f, 89.8f, "failed: No fill.")]
+    [InlineData(90f, 90.2f, "loaded")]
+    [InlineData(0f, 4f, "loaded")]              // no cap
+    public void An_interstitial_load_answered_inside_the_cap_finds_no_fill(float cap, float answeredAfterShow, string expected)
+    {
+        _ads.Options.InterstitialMinIntervalSeconds = cap;
+        var first = Interstitial();
+        first.LoadAd(new AdRequest());
+        _host.RunSeconds(1.1f);
+        first.Show();
+        var shownAt = _ads.Time;
+        _host.RunSeconds(2.05f);
+        Assert.True(_ads.Showing!.Close());
+        _host.RunSeconds(answeredAfterShow - (_ads.Time - shownAt) - 1f);
+        _events.Clear();
+        var next = Interstitial();
+        next.LoadAd(new AdRequest());
+        _host.RunSeconds(1.05f);
+        Assert.Equal(new[] { expected }, _events.Select(e => e.StartsWith("loaded", StringComparison.Ordinal) ? "loaded" : e));
+        Assert.Equal(expected == "loaded", next.IsLoaded());
+    }
+
+    [Fact]
+    public void The_cap_leaves_rewarded_adverts_alone_and_the_first_interstitial_of_a_start_loads_quicker()
+    {
+        _ads.Options.InterstitialMinIntervalSeconds = 90f;
+        _ads.Options.FirstInterstitialLoadDelaySeconds = 0.25f;
+        var first = Interstitial();
+        first.LoadAd(new AdRequest());
+        _host.RunSeconds(0.3f);
+        Assert.True(first.IsLoaded());
+        first.Show();
+        _host.RunSeconds(2.05f);
+        _ads.Showing!.Close();
+        _host.RunFrames(1);
+
+        // Straight after an interstitial, the rewarded advert a player asks for still loads and shows.
+        var rewarded = Rewarded();
+        rewarded.LoadAd(new AdRequest());
+        _host.RunSeconds(1.05f);
+        Assert.True(rewarded.IsLoaded());
+        rewarded.Show();
+        Assert.Equal(ShowingAdKind.Rewarded, _ads.Showing!.Kind);
+        _host.RunSeconds(3.05f);
+        _ads.Showing.Close();
+
+        // The second interstitial takes the full wait (and is capped).
+        var second = Interstitial();
+        second.LoadAd(new AdRequest());
+        _host.RunSeconds(0.5f);
+        Assert.Contains(_ads.WaitingLoads(), w => w.Kind == "interstitial");
+        _host.RunSeconds(0.6f);
+        Assert.False(second.IsLoaded());
+        Assert.Contains("interstitial capped", _ads.History);
+    }
+
     [Fact]
     public void A_held_network_waits_and_takes_up_a_recorded_run_s_loads_where_they_were()
     {

@@ -23,7 +23,7 @@ internal abstract class HouseAd
         ArgumentNullException.ThrowIfNull(request);
         if (State == HouseAdState.Destroyed) return;
         State = HouseAdState.Loading;
-        _due = Network.Time + MathF.Max(0f, Network.Options.LoadDelaySeconds);
+        _due = Network.Time + Network.LoadDelayFor(this);
         Network.StartedLoading(this);
     }
 
@@ -42,7 +42,7 @@ internal abstract class HouseAd
     {
         if (State != HouseAdState.Loading) return true;
         if (now < _due) return false;
-        var failure = Network.DrawFill();
+        var failure = Network.DrawFill(this);
         if (failure != null)
         {
             State = HouseAdState.Failed;

@@ -18,6 +18,7 @@ namespace Quillfern.Engine.Hosting.Desktop.Ads;
 public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
 {
     private const int HistoryLimit = 500;
+    private const string NoFill = "No fill.";
     private readonly MainThreadQueue _queue;
     private readonly List<HouseAd> _loading = new();
     private readonly List<HouseBannerAd> _banners = new();
@@ -27,6 +28,8 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
     private int _nextCreative;
     private int _bannersMade, _interstitialsMade, _rewardedMade;
     private bool _pauseWhileShowing;
+    private bool _firstInterstitialLoaded;
+    private float? _lastInterstitialShown;
     private Press _press;
     private string? _chosenDestination;
 
@@ -327,12 +330,33 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
         else if (ad is HouseInterstitialAd) Record("interstitial destroyed");
     }
 
+    /// <summary>Seconds the load starting now takes: the first interstitial of a start comes quicker.</summary>
+    internal float LoadDelayFor(HouseAd ad)
+    {
+        if (ad is HouseInterstitialAd && !_firstInterstitialLoaded)
+        {
+            _firstInterstitialLoaded = true;
+            if (Options.FirstInterstitialLoadDelaySeconds is float first)
+                return MathF.Max(0f, MathF.Min(first, Options.LoadDelaySeconds));
+        }
+        return MathF.Max(0f, Options.LoadDelaySeconds);
+    }
+
+    /// <summary>Whether an interstitial load answered now falls inside the frequency cap.</summary>
+    public bool InterstitialCapped =>
+        _lastInterstitialShown is float shown && Time - shown < Options.InterstitialMinIntervalSeconds;
+
     /// <summary>Null when the load finds an advert; otherwise the failure's message.</summary>
-    internal string? DrawFill()
+    internal string? DrawFill(HouseAd ad)
     {
         if (!string.IsNullOrEmpty(Options.Faults.LoadError)) return Options.Faults.LoadError;
+        if (ad is HouseInterstitialAd && InterstitialCapped)
+        {
+            Record("interstitial capped");
+            return NoFill;
+        }
         if (Options.FillRate >= 1.0) return null;
-        return _random.NextDouble() < Options.FillRate ? null : "No fill.";
+        return _random.NextDouble() < Options.FillRate ? null : NoFill;
     }
 
     internal HouseAdCreative NextCreative()
@@ -352,6 +376,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IScreenCover, IBannerStrip
             OnWatchedToEnd = onWatchedToEnd,
             OnLeaveApplication = onLeaveApplication,
         };
+        if (kind == ShowingAdKind.Interstitial) _lastInterstitialShown = Time;
         Record($"{Name(kind)} shown");
         return true;
     }

@@ -16,6 +16,18 @@ public sealed class HouseAdOptions
     /// <summary>Seconds from a load request to its loaded or failed event.</summary>
     public float LoadDelaySeconds { get; set; } = DefaultLoadDelaySeconds;
 
+    /// <summary>
+    /// Seconds the first interstitial load of a start takes, when it is to come quicker than the others
+    /// (so an advert offered at start-up is ready by then); null: as every load.
+    /// </summary>
+    public float? FirstInterstitialLoadDelaySeconds { get; set; }
+
+    /// <summary>
+    /// The frequency cap: an interstitial load answered less than this many seconds after the last
+    /// interstitial was shown finds no advert ("No fill."). Rewarded adverts are never capped. 0: no cap.
+    /// </summary>
+    public float InterstitialMinIntervalSeconds { get; set; }
+
     /// <summary>The share of loads that find an advert, 0 to 1; the rest fail with "No fill.".</summary>
     public double FillRate { get; set; } = 1.0;
 
@@ -46,6 +58,8 @@ public sealed class HouseAdOptions
     public void CopyBehaviourTo(HouseAdOptions target)
     {
         target.LoadDelaySeconds = LoadDelaySeconds;
+        target.FirstInterstitialLoadDelaySeconds = FirstInterstitialLoadDelaySeconds;
+        target.InterstitialMinIntervalSeconds = InterstitialMinIntervalSeconds;
         target.FillRate = FillRate;
         target.InterstitialCloseDelaySeconds = InterstitialCloseDelaySeconds;
         target.RewardedSeconds = RewardedSeconds;
@@ -62,7 +76,7 @@ public sealed class HouseAdOptions
         };
     }
 
-    /// <summary>No waiting anywhere: loads finish on the next frame, adverts can be closed at once and a rewarded one is earned at once.</summary>
+    /// <summary>No waiting anywhere: loads finish on the next frame, adverts can be closed at once and a rewarded one is earned at once, </summary>
     public static HouseAdOptions Instant() => new()
     {
         LoadDelaySeconds = 0f,
