@@ -28,6 +28,7 @@ public sealed class WinRecordLine : Component
             (false, true) => "NEW BLOCKS RECORD!  ",
             _ => "",
         };
-        return headline + r.After.Describe();
+        // "LEVEL" keeps it apart from the score line's BEST, which is the streak's.
+        return headline + "LEVEL " + r.After.Describe();
     }
 }

@@ -73,7 +73,7 @@ public sealed class RecordedRunTests : IDisposable
         Assert.Equal(stored.Count, second.Ghost.Count);
         for (var i = 0; i < stored.Count; i++) Assert.Equal(stored.PointAt(i), second.Ghost[i]);
         // Equal is no better: the record stands, and the panel shows it without NEW.
-        Assert.Equal("BEST " + record.MostBlocks + " · " + RunClock.Format(record.FastestWinMs!.Value), second.WinLine);
+        Assert.Equal("LEVEL BEST " + record.MostBlocks + " · " + RunClock.Format(record.FastestWinMs!.Value), second.WinLine);
         using var after = Records();
         Assert.Equal(record, after.Get(1));
     }
