@@ -24,13 +24,13 @@ public static partial class PushLoadBenchmark
         var seconds = IntOption(args, "--seconds", 5);
         var redis = args.Contains("--redis");
         Console.WriteLine($"pushload: {streams} streams, {sends} sends, {seconds} s of catalogue requests, {(redis ? "two instances and Redis" : "one instance")}; " +
-                          $"{Environment.ProcessorCount} cores, load {LoadAverage()}");
+                          $"{Environment.ProcessorCount} cores, load {Rendering.RenderBenchmark.LoadAverage()}");
         return RunAsync(streams, sends, seconds, redis).GetAwaiter().GetResult();
     }
 
     private static async Task<int> RunAsync(int streamCount, int sends, int seconds, bool withRedis)
     {
-        var root = RepositoryRoot();
+        var root = Startup.StartupBenchmark.RepositoryRoot();
         using var broker = withRedis ? BrokerProcess.Start() : null;
         var servers = new List<ServerProcess>();
         try
@@ -143,19 +143,6 @@ public static partial class PushLoadBenchmark
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "unknown"; }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quillfern.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Run the benchmark from inside the repository.");
     }
 
     [GeneratedRegex(@"Now listening on: (http://\S+)")]
