@@ -65,8 +65,6 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
         var gm = GameManager.Instance;
         if (gm == null) return;
         if (gm.GameStarted) CountDistence();
-        var trail = Supervisor.instance?.trail;
-        if (trail != null) trail.Transform.Position = Transform.Position;
         if (gm.GameEnded)
         {
             constantBallForce = MathUtil.Lerp(constantBallForce, 0f, Time.DeltaTime * 0.5f);
@@ -116,6 +114,10 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
             p.Y,
             Math.Clamp(p.Z, camZ + PlayTuning.CameraLead, camZ + PlayTuning.CameraReach));
         if (limited != p) Transform.Position = limited;
+        // The trail follows the ball where it is drawn, held within the rims: set before the hold, it would show
+        // the moments a step carried the ball past a rim, a streak out in the air.
+        var trail = Supervisor.instance?.trail;
+        if (trail != null) trail.Transform.Position = limited;
     }
 
     /// <summary>The finger in screen pixels with +y up the screen, so a drag up pushes the ball forward.</summary>
