@@ -38,8 +38,6 @@ public sealed class GhostPath
 
     public int Count => _points.Count;
 
-    public float Duration => _times.Count == 0 ? 0f : _times[^1];
-
     public float TimeAt(int index) => _times[index];
 
     public Vector3 PointAt(int index) => _points[index];

@@ -82,7 +82,7 @@ public sealed class LevelRecords : IDisposable
             });
         }
         var after = Get(level) ?? new LevelRecord(level, 0, null);
-        return new RecordResult(moreBlocks, faster, before, after);
+        return new RecordResult(moreBlocks, faster, after);
     }
 
     /// <summary>Every level with a record, in level order.</summary>
