@@ -117,10 +117,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's world position; setting it teleports the body and its object.</summary>
+    /// <summary>
+    /// The body's world position; setting it teleports the body and its object. Once code has moved the
+    /// object since the last step, that is where the body is: the step takes it from there, so a read
+    /// must too, or a move built on the read would undo the code's move.
+    /// </summary>
     public Vector3 Position
     {
-        get => Body != null ? Body.Jitter.Position.ToV() : Transform.Position;
+        get => Body != null && !ObjectMovedSinceStep ? Body.Jitter.Position.ToV() : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -130,13 +134,15 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body != null ? Body.Jitter.Orientation.ToQ() : Transform.Rotation;
+        get => Body != null && !ObjectMovedSinceStep ? Body.Jitter.Orientation.ToQ() : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
             Body?.Teleport();
         }
     }
+
+    private bool ObjectMovedSinceStep => Body != null && Body.Transform.Version != Body.SyncedVersion;
 
     public bool IsSleeping => Body != null && !Body.Jitter.IsActive;
 

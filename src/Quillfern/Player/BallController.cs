@@ -22,6 +22,9 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
 {
     public delegate void OnCollisionWithObstacle();
 
+    /// <summary>A ball whose centre is this low is under the track's top, more than its own width down.</summary>
+    public const float FallenBelowY = -1f;
+
     public static BallController? Instance;
     public static float OriginalTarget_z;
     public static event OnCollisionWithObstacle? onCollisionWithObstacle;
@@ -114,6 +117,10 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
             p.Y,
             Math.Clamp(p.Z, camZ + PlayTuning.CameraLead, camZ + PlayTuning.CameraReach));
         if (limited != p) Transform.Position = limited;
+        // Nothing brings a ball back from under the track: without this the run would go on with no ball
+        // to steer and no way to end it.
+        var gm = GameManager.Instance;
+        if (gm is { GameStarted: true, GameEnded: false } && p.Y < FallenBelowY) Break(gm);
         // The trail follows the ball where it is drawn, held within the rims: set before the hold, it would show
         // the moments a step carried the ball past a rim, a streak out in the air.
         var trail = Supervisor.instance?.trail;
@@ -141,7 +148,12 @@ public sealed class BallController : Component, IUpdatable, IFixedUpdatable, ILa
         if (contact.Tag != "Obstacle" || _speedup) return;
         var colour = contact.Object.GetComponent<SetColor>();
         if (colour != null && colour.isPrimaryObstacle) return;
+        Break(gm);
+    }
 
+    /// <summary>The ball breaks on a deadly obstacle, or once it has fallen off the track, and the run is lost.</summary>
+    private void Break(GameManager gm)
+    {
         ballPositionBeforeCollision = Transform.Position;
         onCollisionWithObstacle?.Invoke();
         var sphere = GetComponent<SphereCollider>();

@@ -4,6 +4,7 @@ using Quillfern.Engine.Physics;
 using Quillfern.Engine.Rendering;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Timing;
+using Quillfern.Levels;
 
 namespace Quillfern.Player;
 
@@ -43,9 +44,13 @@ public sealed class HoleController_Tutorial : Component, IUpdatable, IFixedUpdat
 
     private void Move(Vector3 by)
     {
-        // A dynamic body is placed where code puts it, so moving the transform moves the ball.
+        // A dynamic body is placed where code puts it, so moving the transform moves the ball. The placing
+        // stops at the rims itself: a body put past one stands over the air until the frame's end pulls it
+        // back, and a step or two there is enough for it to start falling.
         var body = GetComponent<Rigidbody>();
-        if (body != null) body.Position += by;
-        else Transform.Position += by;
+        var to = (body?.Position ?? Transform.Position) + by;
+        to.X = Math.Clamp(to.X, -TrackGeometry.BallCentreLimit, TrackGeometry.BallCentreLimit);
+        if (body != null) body.Position = to;
+        else Transform.Position = to;
     }
 }

@@ -173,6 +173,28 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_move_built_on_the_position_after_the_object_was_moved_keeps_both_moves()
+    {
+        // One script holds the object at a line after the step, another nudges the body from where it reads it:
+        // the nudge must start at the line, not where the body stood before the hold.
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Box", new Vector3(0, 0.5f, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        f.Steps(10);
+        for (var i = 0; i < 20; i++)
+        {
+            rb.Position += new Vector3(0.5f, 0, 0);
+            f.Steps(1);
+            if (box.Transform.Position.X > 2f) box.Transform.Position = box.Transform.Position with { X = 2f };
+            Assert.Equal(box.Transform.Position, rb.Position);
+            Assert.Equal(box.Transform.Rotation, rb.Rotation);
+        }
+        f.Steps(1);
+        Assert.Equal(2f, rb.Position.X, 0.05f);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_code_every_frame_pushes_a_box()
     {
         using var f = new PhysicsFixture();

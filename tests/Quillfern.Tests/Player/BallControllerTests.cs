@@ -91,6 +91,24 @@ public sealed class BallControllerTests
         Assert.Equal(new[] { false }, calls);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_ball_fallen_under_the_track_ends_the_run_as_a_crash(bool started, bool ends)
+    {
+        using var s = new GameSession(1, Catalogue);
+        s.LoadPlayScene();
+        if (started) s.Tap(GameSession.Centre);
+        var crashes = 0;
+        BallController.onCollisionWithObstacle += () => crashes++;
+        var ball = BallController.Instance!;
+        Teleport(ball, ball.Transform.Position with { Y = -3f });
+        s.Frames(30);
+        Assert.Equal(ends, s.Manager.GameEnded);
+        Assert.Equal(ends, s.Manager.Isdiepanelopen);
+        Assert.Equal(ends ? 1 : 0, crashes);
+    }
+
     // NaN: in a run, a ball that far ahead brings the camera forward until it shows under the interface.
     [Theory]
     [InlineData(false, 7f, 12.5f, 4.55f, 12.5f)]
