@@ -14,7 +14,7 @@ public static class HouseAdverts
     public static readonly IReadOnlyList<HouseAdCreative> Cards = new[]
     {
         new HouseAdCreative("A NEW LOOK EVERY LEVEL", "Win a level and the track takes on fresh colours.", Color.FromHex("#3D348B"), Color.FromHex("#F7B801"), AdvertDestinations.Colours),
-        new HouseAdCreative("GROUND TEXTURES", "Spend your coins on new grounds in the texture shop.", Color.FromHex("#1B4332"), Color.FromHex("#95D5B2"), AdvertDestinations.Shop),
+        new HouseAdCreative("GROUND TEXTURES", "Spend your coins on new grounds in the shop.", Color.FromHex("#1B4332"), Color.FromHex("#95D5B2"), AdvertDestinations.Shop),
         new HouseAdCreative("COINS EVERY DAY", "A gift of coins waits for you every day.", Color.FromHex("#7F2F14"), Color.FromHex("#FFD166"), AdvertDestinations.Gift),
     };
 
