@@ -93,24 +93,7 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_lit.Shader.Id);
-        Rlgl.SetUniformMatrix(_lit.Mvp, GpuResources.ToRaylib(viewProjection));
-        SetInt(_lit.Texture0, 0);
-        SetInt(_lit.ShadowMap, 1);
-        if (shadowed)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadow!.Texture);
-        }
-        DrawBatches(renderers);
-        if (shadowed)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        DrawLit(renderers, viewProjection, shadowed);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         _lit = lit;
