@@ -30,9 +30,8 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
 
     private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
     {
-        var renderers = new List<MeshRenderer>();
-        Camera? camera = null;
-        foreach (var root in roots) Collect(root, renderers, ref camera);
+        var renderers = roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).Where(r => r.Mesh != null).ToList();
+        var camera = roots.SelectMany(r => r.GetComponentsInChildren<Camera>(includeInactive: true)).FirstOrDefault(c => c.Tag == Camera.MainCameraTag);
 
         var steps = new Queue<Action>();
         var quality = _runtime.RenderSettings.ShadowQuality;
@@ -65,19 +64,6 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
             }
         }
         return steps;
-    }
-
-    private static void Collect(SceneObject o, List<MeshRenderer> renderers, ref Camera? camera)
-    {
-        foreach (var c in o.Components)
-        {
-            switch (c)
-            {
-                case MeshRenderer { Mesh: not null } r: renderers.Add(r); break;
-                case Camera cam when camera == null && cam.Tag == Camera.MainCameraTag: camera = cam; break;
-            }
-        }
-        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, renderers, ref camera);
     }
 
     /// <summary>The renderers drawn once with <paramref name="program"/> into the frame, which the showing scene then clears.</summary>
