@@ -1,14 +1,8 @@
 using Quillfern.Engine.Scenes;
 using System.Diagnostics;
 using System.Globalization;
-using Quillfern.Content;
-using Quillfern.Engine.Audio;
-using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Input;
-using Quillfern.Engine.Storage;
 using Quillfern.Progress;
-using Quillfern.Settings;
 
 namespace Quillfern.Bench.Desktop;
 
@@ -67,13 +61,7 @@ public static class ClaimStallBenchmark
 
     private static List<double> Measure(string dataDir)
     {
-        ProcessState.ResetAll();
-        var runtime = new Runtime();
-        runtime.MakeCurrent();
-        runtime.SetService(ScriptedInput.Install(runtime));
-        AudioDevice.Install(runtime, silent: true);
-        GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dataDir), new GameSettings(), null, null, TextWriter.Null), window: true);
-        Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
+        var (runtime, _) = Play.BenchGame.Start(dataDir, window: true);
         var times = new List<double>();
         var last = Stopwatch.GetTimestamp();
         var options = new WindowHostOptions
