@@ -48,7 +48,7 @@ public static class ClaimStallBenchmark
             Console.WriteLine($"Stand-in systemctl: {seconds:0.0} s a call; timers it was handed: {timers} (the ten start reminders and the gift's).");
             Report("no timer programs", plain);
             Report("slow timer programs", slow);
-            Console.WriteLine($"ratio, median slow / plain: {Stats(slow).Median / Stats(plain).Median:0.00}; max slow: {slow.Max():0.0} ms");
+            Console.WriteLine($"ratio, median slow / plain: {Stats.Median(slow) / Stats.Median(plain):0.00}; max slow: {slow.Max():0.0} ms");
             return slow.Max() > 33.0 ? 1 : 0;
         }
         finally
@@ -85,18 +85,9 @@ public static class ClaimStallBenchmark
         return times;
     }
 
-    private static void Report(string what, List<double> times)
-    {
-        var s = Stats(times);
+    private static void Report(string what, List<double> times) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-22} median {s.Median:0.0} ms, p99 {s.P99:0.0} ms, max {times.Max():0.0} ms, over 33 ms: {times.Count(t => t > 33.0)}"));
-    }
-
-    private static (double Median, double P99) Stats(List<double> times)
-    {
-        var sorted = times.Order().ToArray();
-        return (sorted[sorted.Length / 2], sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]);
-    }
+            $"{what,-22} median {Stats.Median(times):0.0} ms, p99 {Stats.Percentile(times, 0.99):0.0} ms, max {times.Max():0.0} ms, over 33 ms: {times.Count(t => t > 33.0)}"));
 
     private static void Script(string file, string body)
     {
