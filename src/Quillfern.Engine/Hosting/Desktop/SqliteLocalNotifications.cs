@@ -62,9 +62,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             using var cmd = connection.CreateCommand();
             cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'notifications';";
             if ((long)cmd.ExecuteScalar()! == 0) return;
-            cmd.CommandText = "SELECT count(*) FROM pragma_table_info('notifications') WHERE name = 'handoff';";
-            var withHandoff = (long)cmd.ExecuteScalar()! > 0;
-            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered" + (withHandoff ? ", handoff" : "") +
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered" + (HasHandoffColumn(connection) ? ", handoff" : "") +
                               " FROM notifications ORDER BY due_utc, id;";
             found.AddRange(ReadAll(cmd));
         });
@@ -384,12 +382,17 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     // Files from before the desktop timers have no handoff column; everything in them stays in the game.
     private static void AddHandoffColumn(SqliteConnection connection)
     {
-        using var columns = connection.CreateCommand();
-        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
-        if ((long)columns.ExecuteScalar()! > 0) return;
+        if (HasHandoffColumn(connection)) return;
         using var alter = connection.CreateCommand();
         alter.CommandText = "ALTER TABLE notifications ADD COLUMN handoff TEXT;";
         alter.ExecuteNonQuery();
+    }
+
+    private static bool HasHandoffColumn(SqliteConnection connection)
+    {
+        using var columns = connection.CreateCommand();
+        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
+        return (long)columns.ExecuteScalar()! > 0;
     }
 
     private void Close()
