@@ -153,9 +153,10 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             AlikeWithin(find, id, due, title, message);
             return find.ExecuteScalar() is long other ? other : null;
         }, null);
-        string? handoff;
+        var timer = partner == null ? _scheduler.Schedule(id, due, title, message) : null;
+        string handoff;
         if (partner is long other) handoff = ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture);
-        else if (_scheduler.Schedule(id, due, title, message) is { } timer) handoff = ScheduledNotification.TimerPrefix + timer;
+        else if (timer != null) handoff = ScheduledNotification.TimerPrefix + timer;
         else return;
         var marked = Run("mark a reminder handed over", db =>
         {
@@ -166,7 +167,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             return mark.ExecuteNonQuery() == 1;
         }, false);
         // Gone or shown meanwhile: a timer of its own would show it a second time.
-        if (!marked && partner == null) _scheduler.Cancel(handoff[ScheduledNotification.TimerPrefix.Length..]);
+        if (!marked && timer != null) _scheduler.Cancel(timer);
     }
 
     /// <summary>
