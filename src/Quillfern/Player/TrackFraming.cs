@@ -42,14 +42,7 @@ public sealed class TrackFraming : Component, ILateUpdatable
     protected override void Start()
     {
         _camera = GetComponent<Camera>();
-        _canvas = Covering.Length == 0 ? null : FindCanvas(Covering[0].Transform);
-    }
-
-    private static Canvas? FindCanvas(Transform? t)
-    {
-        for (; t != null; t = t.Parent)
-            if (t.Object.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
+        _canvas = Covering.Length == 0 ? null : Covering[0].Object.GetComponentInParent<Canvas>();
     }
 
     public void LateUpdate()
