@@ -21,14 +21,13 @@ public static class LevelServerApp
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
-        builder.Services.Configure<LevelServerOptions>(builder.Configuration.GetSection(LevelServerOptions.Section));
-        if (configure != null) builder.Services.PostConfigure(configure);
+        // Read once here: the same settings choose the fan-out below and are what every request sees.
+        var options = builder.Configuration.GetSection(LevelServerOptions.Section).Get<LevelServerOptions>() ?? new LevelServerOptions();
+        configure?.Invoke(options);
+        builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton<PushHub>();
         builder.Services.AddSingleton<CatalogueFileCache>();
-        var redis = builder.Configuration[$"{LevelServerOptions.Section}:{nameof(LevelServerOptions.Redis)}"];
-        var probe = new LevelServerOptions { Redis = redis };
-        configure?.Invoke(probe);
-        if (!string.IsNullOrWhiteSpace(probe.Redis))
+        if (!string.IsNullOrWhiteSpace(options.Redis))
         {
             builder.Services.AddSingleton<RedisPushFanout>();
             builder.Services.AddSingleton<IPushFanout>(s => s.GetRequiredService<RedisPushFanout>());

@@ -24,6 +24,8 @@ internal sealed class PhysicsBody
     public int Index { get; set; }
     /// <summary>The transform's version when we last read it or wrote it; a different value means code moved it.</summary>
     public int SyncedVersion { get; set; }
+    /// <summary>Code moved the object since the body's pose was last read from it or written to it.</summary>
+    public bool ObjectMoved => Transform.Version != SyncedVersion;
     /// <summary>Set while the step sweeps a kinematic body to where code put it.</summary>
     public bool Driven { get; set; }
     /// <summary>The sweep came from <see cref="Rigidbody.MovePosition"/>, so the object follows the body after the step.</summary>

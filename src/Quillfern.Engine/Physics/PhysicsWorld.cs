@@ -174,7 +174,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     {
         var t = body.Transform;
         var jb = body.Jitter;
-        if (t.Version != body.SyncedVersion)
+        if (body.ObjectMoved)
         {
             for (var i = 0; i < body.Colliders.Count; i++) _shapes.RefreshIfChanged(body.Colliders[i]);
             var pos = t.Position;

@@ -124,7 +124,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 Position
     {
-        get => Body != null && !ObjectMovedSinceStep ? Body.Jitter.Position.ToV() : Transform.Position;
+        get => Body is { ObjectMoved: false } body ? body.Jitter.Position.ToV() : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -134,15 +134,13 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body != null && !ObjectMovedSinceStep ? Body.Jitter.Orientation.ToQ() : Transform.Rotation;
+        get => Body is { ObjectMoved: false } body ? body.Jitter.Orientation.ToQ() : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
             Body?.Teleport();
         }
     }
-
-    private bool ObjectMovedSinceStep => Body != null && Body.Transform.Version != Body.SyncedVersion;
 
     public bool IsSleeping => Body != null && !Body.Jitter.IsActive;
 
