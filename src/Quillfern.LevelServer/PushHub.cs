@@ -74,7 +74,7 @@ public sealed class PushHub
                 using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop);
                 idle.CancelAfter(TimeSpan.FromSeconds(25));
                 (string Text, int Bytes) next;
-                try { next = await stream.DequeueAsync(idle.Token, Encoding.UTF8.GetByteCount); }
+                try { next = await stream.DequeueAsync(idle.Token); }
                 catch (OperationCanceledException) when (!stop.IsCancellationRequested)
                 {
                     await response.WriteAsync(": still here\n\n", stop); // keeps proxies from closing an idle stream

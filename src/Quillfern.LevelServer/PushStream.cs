@@ -28,7 +28,7 @@ public sealed class PushStream(string token, int maxQueuedBytes, PushStream.Shar
         internal void Give(long bytes) => Interlocked.Add(ref _used, -bytes);
     }
 
-    private readonly ConcurrentQueue<string> _queue = new();
+    private readonly ConcurrentQueue<(string Text, int Bytes)> _queue = new();
     private readonly SemaphoreSlim _waiting = new(0);
     private readonly CancellationTokenSource _dropped = new();
     private readonly object _gate = new();
@@ -56,19 +56,19 @@ public sealed class PushStream(string token, int maxQueuedBytes, PushStream.Shar
                 return false;
             }
             _queuedBytes += bytes;
-            _queue.Enqueue(text);
+            _queue.Enqueue((text, bytes));
         }
         _waiting.Release();
         return true;
     }
 
-    /// <summary>The next message and its bytes; waits for one, or throws when <paramref name="stop"/> ends or the stream was dropped.</summary>
-    public async Task<(string Text, int Bytes)> DequeueAsync(CancellationToken stop, Func<string, int> size)
+    /// <summary>The next message and the bytes it was queued with; waits for one, or throws when <paramref name="stop"/> ends or the stream was dropped.</summary>
+    public async Task<(string Text, int Bytes)> DequeueAsync(CancellationToken stop)
     {
         using var either = CancellationTokenSource.CreateLinkedTokenSource(stop, _dropped.Token);
         await _waiting.WaitAsync(either.Token).ConfigureAwait(false);
-        if (!_queue.TryDequeue(out var text)) throw new OperationCanceledException(_dropped.Token); // emptied by a drop
-        return (text, size(text));
+        if (!_queue.TryDequeue(out var next)) throw new OperationCanceledException(_dropped.Token); // emptied by a drop
+        return next;
     }
 
     /// <summary>A message is on the wire: its bytes leave both budgets.</summary>
