@@ -42,14 +42,7 @@ public sealed class TrackFraming : Component, ILateUpdatable
     protected override void Start()
     {
         _camera = GetComponent<Camera>();
-        _canvas = Covering.Length == 0 ? null : FindCanvas(Covering[0].Transform);
-    }
-
-    private static Canvas? FindCanvas(Transform? t)
-    {
-        for (; t != null; t = t.Parent)
-            if (t.Object.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
+        _canvas = Covering.Length == 0 ? null : Covering[0].Object.GetComponentInParent<Canvas>();
     }
 
     public void LateUpdate()
@@ -109,9 +102,15 @@ public sealed class TrackFraming : Component, ILateUpdatable
         var eye = Transform.Position;
         var r = TrackGeometry.BallRadius;
         var v = new Vector3(0f, ballY, eye.Z + lead) - eye;
-        var (y, z) = (Vector3.Dot(v, Transform.Up), Vector3.Dot(v, Transform.Forward));
-        return MathF.Tan(MathF.Atan2(y, z) + MathF.Asin(MathF.Min(1f, r / MathF.Sqrt(y * y + z * z))));
+        return EdgeTan(Vector3.Dot(v, Transform.Up), Vector3.Dot(v, Transform.Forward), r);
     }
+
+    /// <summary>
+    /// The tangent off the view's axis of the far edge of a ball of radius <paramref name="r"/> whose centre
+    /// stands <paramref name="off"/> off the axis and <paramref name="ahead"/> along it.
+    /// </summary>
+    private static float EdgeTan(float off, float ahead, float r) =>
+        MathF.Tan(MathF.Atan2(off, ahead) + MathF.Asin(MathF.Min(1f, r / MathF.Sqrt(off * off + ahead * ahead))));
 
     /// <summary>
     /// The half-height tangent that keeps a ball on a rim, as close as the camera lets it come, inside the
@@ -124,8 +123,8 @@ public sealed class TrackFraming : Component, ILateUpdatable
         var centre = new Vector3(TrackGeometry.BallCentreLimit, 0.5f + r, eye.Z + PlayTuning.CameraLead);
         var v = centre - eye;
         var (x, y, z) = (Vector3.Dot(v, Transform.Right), Vector3.Dot(v, Transform.Up), Vector3.Dot(v, Transform.Forward));
-        var across = MathF.Tan(MathF.Atan2(MathF.Abs(x), z) + MathF.Asin(MathF.Min(1f, r / MathF.Sqrt(x * x + z * z))));
-        var below = -MathF.Tan(MathF.Atan2(y, z) - MathF.Asin(MathF.Min(1f, r / MathF.Sqrt(y * y + z * z))));
+        var across = EdgeTan(MathF.Abs(x), z, r);
+        var below = EdgeTan(-y, z, r);
         var keep = 1f - Margin;
         return MathF.Max(across / aspect, below) / keep;
     }

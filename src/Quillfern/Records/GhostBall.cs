@@ -36,7 +36,7 @@ public sealed class GhostBall : Component
     }
 
     // Read at the load, not at the tap that starts the run, so starting costs nothing.
-    protected override void Start() => Prepare(Preferences.GetInt(Progress.PrefKeys.CurrentLevel, 1), Game.GameManager._is_incomplete_level);
+    protected override void Start() => Prepare(Progress.LevelProgress.CurrentLevel, Game.GameManager._is_incomplete_level);
 
     protected override void OnDestroy()
     {

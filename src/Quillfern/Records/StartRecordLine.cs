@@ -1,6 +1,5 @@
 using Quillfern.Engine.Core;
 using Quillfern.Engine.Scenes;
-using Quillfern.Engine.Storage;
 using Quillfern.Engine.UI;
 using Quillfern.Progress;
 
@@ -13,7 +12,6 @@ public sealed class StartRecordLine : Component
     {
         var text = GetComponent<UiText>();
         if (text == null) return;
-        var level = Preferences.GetInt(PrefKeys.CurrentLevel, 1);
-        text.Text = Runtime.TryGetService<LevelRecords>()?.Get(level) is { } record ? "LEVEL " + record.Describe() : "";
+        text.Text = Runtime.TryGetService<LevelRecords>()?.Get(LevelProgress.CurrentLevel) is { } record ? "LEVEL " + record.Describe() : "";
     }
 }
