@@ -1,14 +1,8 @@
 using Quillfern.Engine.Scenes;
 using System.Diagnostics;
 using System.Globalization;
-using Quillfern.Content;
-using Quillfern.Engine.Audio;
-using Quillfern.Engine.Core;
 using Quillfern.Engine.Hosting;
-using Quillfern.Engine.Input;
-using Quillfern.Engine.Storage;
 using Quillfern.Progress;
-using Quillfern.Settings;
 
 namespace Quillfern.Bench.Desktop;
 
@@ -54,7 +48,7 @@ public static class ClaimStallBenchmark
             Console.WriteLine($"Stand-in systemctl: {seconds:0.0} s a call; timers it was handed: {timers} (the ten start reminders and the gift's).");
             Report("no timer programs", plain);
             Report("slow timer programs", slow);
-            Console.WriteLine($"ratio, median slow / plain: {Stats(slow).Median / Stats(plain).Median:0.00}; max slow: {slow.Max():0.0} ms");
+            Console.WriteLine($"ratio, median slow / plain: {Stats.Median(slow) / Stats.Median(plain):0.00}; max slow: {slow.Max():0.0} ms");
             return slow.Max() > 33.0 ? 1 : 0;
         }
         finally
@@ -67,13 +61,7 @@ public static class ClaimStallBenchmark
 
     private static List<double> Measure(string dataDir)
     {
-        ProcessState.ResetAll();
-        var runtime = new Runtime();
-        runtime.MakeCurrent();
-        runtime.SetService(ScriptedInput.Install(runtime));
-        AudioDevice.Install(runtime, silent: true);
-        GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dataDir), new GameSettings(), null, null, TextWriter.Null), window: true);
-        Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
+        var (runtime, _) = Play.BenchGame.Start(dataDir, window: true);
         var times = new List<double>();
         var last = Stopwatch.GetTimestamp();
         var options = new WindowHostOptions
@@ -97,18 +85,9 @@ public static class ClaimStallBenchmark
         return times;
     }
 
-    private static void Report(string what, List<double> times)
-    {
-        var s = Stats(times);
+    private static void Report(string what, List<double> times) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-22} median {s.Median:0.0} ms, p99 {s.P99:0.0} ms, max {times.Max():0.0} ms, over 33 ms: {times.Count(t => t > 33.0)}"));
-    }
-
-    private static (double Median, double P99) Stats(List<double> times)
-    {
-        var sorted = times.Order().ToArray();
-        return (sorted[sorted.Length / 2], sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]);
-    }
+            $"{what,-22} median {Stats.Median(times):0.0} ms, p99 {Stats.Percentile(times, 0.99):0.0} ms, max {times.Max():0.0} ms, over 33 ms: {times.Count(t => t > 33.0)}"));
 
     private static void Script(string file, string body)
     {

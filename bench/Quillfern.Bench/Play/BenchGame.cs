@@ -14,7 +14,8 @@ namespace Quillfern.Bench.Play;
 /// </summary>
 internal static class BenchGame
 {
-    public static (Runtime Runtime, ScriptedInput Finger) Start(string dataDir)
+    /// <param name="window">With the desktop's own services a windowed start has (its timer programs, opener and clipboard).</param>
+    public static (Runtime Runtime, ScriptedInput Finger) Start(string dataDir, bool window = false)
     {
         ProcessState.ResetAll();
         var runtime = new Runtime();
@@ -22,7 +23,7 @@ internal static class BenchGame
         var finger = ScriptedInput.Install(runtime);
         runtime.SetService(finger);
         AudioDevice.Install(runtime, silent: true);
-        GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dataDir), new GameSettings(), null, null, TextWriter.Null));
+        GameLauncher.InstallServices(runtime, new LaunchOptions(GameIdentity.Paths(dataDir), new GameSettings(), null, null, TextWriter.Null), window);
         Preferences.SetString(PrefKeys.AllLevelText, ContentResources.ShippedCatalogue());
         Preferences.SetInt(PrefKeys.FromStarting, 0);
         return (runtime, finger);

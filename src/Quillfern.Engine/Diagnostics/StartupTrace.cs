@@ -33,23 +33,11 @@ public static class StartupTrace
     {
         if (Origin == 0) return;
         Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"exit, peak memory {PeakResidentKilobytes()} KiB, processor {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, " +
+            $"exit, peak memory {Status("VmHWM")} KiB, processor {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, " +
             $"managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024 / 1024} MiB committed, resident {Status("RssAnon")} KiB anonymous, {Status("RssFile")} KiB files"));
     }
 
-    private static long PeakResidentKilobytes()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim());
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return 0;
-    }
-
+    /// <summary>A kilobyte count from the kernel's status of this process (<c>VmHWM</c>, <c>RssAnon</c>, ...); 0 where there is none.</summary>
     private static long Status(string field)
     {
         try
@@ -59,6 +47,7 @@ public static class StartupTrace
                     return long.Parse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
         return 0;
     }
 }

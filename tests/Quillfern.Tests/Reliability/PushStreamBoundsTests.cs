@@ -2,12 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
-using Quillfern.Engine.Diagnostics;
 using Quillfern.Engine.Hosting.Desktop;
 using Quillfern.Engine.Platform;
 using Quillfern.Engine.Web;
 using Quillfern.LevelServer;
 using Quillfern.Tests.LevelServer;
+using Quillfern.Tests.Menus;
 
 namespace Quillfern.Tests.Reliability;
 
@@ -18,13 +18,9 @@ namespace Quillfern.Tests.Reliability;
 public sealed class PushStreamBoundsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("qf-push-bounds-").FullName;
-    private readonly List<(LogLevel Level, string Text)> _log = new();
-
-    public PushStreamBoundsTests() => Log.Listener = (level, text) => { lock (_log) _log.Add((level, text)); };
 
     public void Dispose()
     {
-        Log.Listener = null;
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
@@ -77,6 +73,7 @@ public sealed class PushStreamBoundsTests : IDisposable
     [Fact]
     public async Task A_server_sending_a_huge_line_is_cut_off_and_the_game_reconnects()
     {
+        using var log = new LogLines();
         const long lineBytes = 256L * 1024 * 1024;
         long written = 0;
         var chunk = new byte[64 * 1024];
@@ -102,7 +99,7 @@ public sealed class PushStreamBoundsTests : IDisposable
         Assert.True(server.RequestCount >= 2, "the game never hung up on the endless line");
         // What the server got out before the hang-up: the game's 64 KiB and the sockets' buffers, not the line.
         Assert.True(Interlocked.Read(ref written) < 64L * 1024 * 1024, $"{Interlocked.Read(ref written)} bytes were taken");
-        lock (_log) Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("longer than", StringComparison.Ordinal));
+        Assert.Contains(log.All, l => l.Level == LogLevel.Error && l.Message.Contains("longer than", StringComparison.Ordinal));
     }
 
     [Fact]

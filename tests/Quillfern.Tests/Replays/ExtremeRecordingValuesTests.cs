@@ -99,16 +99,14 @@ public sealed class ExtremeRecordingValuesTests : IDisposable
         using (var s = new GameSession(1))
         {
             s.LoadPlayScene();
-            s.Input.KeyDown(Key.Escape);
-            s.Frames(1);
-            s.Input.KeyUp(Key.Escape);
-            s.Frames(15);
+            s.Press(Key.Escape);
+            s.Frames(14);
             Assert.True(s.Find("MenuCanvas/ExitPanel").ActiveSelf, "Escape did not ask whether to quit");
             var canvas = s.Runtime.World.Roots.First(r => r.Name == "MenuCanvas").GetComponent<Quillfern.Engine.UI.Canvas>()!;
             quit = canvas.CanvasToPixel(s.Find("MenuCanvas/ExitPanel/Card/Quit").GetComponent<Quillfern.Engine.UI.UiRect>()!.Rect.Center);
         }
         const int end = 600;
-        var text = new System.Text.StringBuilder("0 play 3\n0 clock 2026-12-24T05:00:00.0000000+00:00\n0 seed 3\n");
+        var text = new System.Text.StringBuilder(Head);
         text.Append("0 pref text LastTime \"2026-12-24T05:00:00.0000000+00:00\"\n0 pref int tutorial 3\n0 pref int fromStarting 0\n");
         for (var f = 1; f <= end; f++) text.Append($"{f} time 0.016666668\n");
         text.Append("120 keydown Escape\n121 keyup Escape\n");

@@ -62,9 +62,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             using var cmd = connection.CreateCommand();
             cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'notifications';";
             if ((long)cmd.ExecuteScalar()! == 0) return;
-            cmd.CommandText = "SELECT count(*) FROM pragma_table_info('notifications') WHERE name = 'handoff';";
-            var withHandoff = (long)cmd.ExecuteScalar()! > 0;
-            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered" + (withHandoff ? ", handoff" : "") +
+            cmd.CommandText = "SELECT id, due_utc, title, message, icon, tint, delivered" + (HasHandoffColumn(connection) ? ", handoff" : "") +
                               " FROM notifications ORDER BY due_utc, id;";
             found.AddRange(ReadAll(cmd));
         });
@@ -155,9 +153,10 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             AlikeWithin(find, id, due, title, message);
             return find.ExecuteScalar() is long other ? other : null;
         }, null);
-        string? handoff;
+        var timer = partner == null ? _scheduler.Schedule(id, due, title, message) : null;
+        string handoff;
         if (partner is long other) handoff = ScheduledNotification.WithPrefix + other.ToString(CultureInfo.InvariantCulture);
-        else if (_scheduler.Schedule(id, due, title, message) is { } timer) handoff = ScheduledNotification.TimerPrefix + timer;
+        else if (timer != null) handoff = ScheduledNotification.TimerPrefix + timer;
         else return;
         var marked = Run("mark a reminder handed over", db =>
         {
@@ -168,7 +167,7 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
             return mark.ExecuteNonQuery() == 1;
         }, false);
         // Gone or shown meanwhile: a timer of its own would show it a second time.
-        if (!marked && partner == null) _scheduler.Cancel(handoff[ScheduledNotification.TimerPrefix.Length..]);
+        if (!marked && timer != null) _scheduler.Cancel(timer);
     }
 
     /// <summary>
@@ -384,12 +383,17 @@ public sealed class SqliteLocalNotifications : ILocalNotifications, IDisposable
     // Files from before the desktop timers have no handoff column; everything in them stays in the game.
     private static void AddHandoffColumn(SqliteConnection connection)
     {
-        using var columns = connection.CreateCommand();
-        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
-        if ((long)columns.ExecuteScalar()! > 0) return;
+        if (HasHandoffColumn(connection)) return;
         using var alter = connection.CreateCommand();
         alter.CommandText = "ALTER TABLE notifications ADD COLUMN handoff TEXT;";
         alter.ExecuteNonQuery();
+    }
+
+    private static bool HasHandoffColumn(SqliteConnection connection)
+    {
+        using var columns = connection.CreateCommand();
+        columns.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('notifications') WHERE name = '{HandoffColumn}';";
+        return (long)columns.ExecuteScalar()! > 0;
     }
 
     private void Close()

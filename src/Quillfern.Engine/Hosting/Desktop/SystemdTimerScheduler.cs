@@ -96,10 +96,10 @@ public sealed class SystemdTimerScheduler : IReminderScheduler
     public void Cancel(string timer)
     {
         if (!IsOurs(timer)) return;
-        var name = timer[..^".timer".Length];
-        if (_find("systemctl") is { } systemctl) Systemctl(systemctl, "disable", "--now", timer);
-        Remove(name);
-        if (_find("systemctl") is { } again) Systemctl(again, "daemon-reload");
+        var systemctl = _find("systemctl");
+        if (systemctl != null) Systemctl(systemctl, "disable", "--now", timer);
+        Remove(timer[..^".timer".Length]);
+        if (systemctl != null) Systemctl(systemctl, "daemon-reload");
     }
 
     public string State(string timer)
