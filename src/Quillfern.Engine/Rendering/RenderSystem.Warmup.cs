@@ -30,9 +30,8 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
 
     private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
     {
-        var renderers = new List<MeshRenderer>();
-        Camera? camera = null;
-        foreach (var root in roots) Collect(root, renderers, ref camera);
+        var renderers = roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).Where(r => r.Mesh != null).ToList();
+        var camera = roots.SelectMany(r => r.GetComponentsInChildren<Camera>(includeInactive: true)).FirstOrDefault(c => c.Tag == Camera.MainCameraTag);
 
         var steps = new Queue<Action>();
         var quality = _runtime.RenderSettings.ShadowQuality;
@@ -67,19 +66,6 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
         return steps;
     }
 
-    private static void Collect(SceneObject o, List<MeshRenderer> renderers, ref Camera? camera)
-    {
-        foreach (var c in o.Components)
-        {
-            switch (c)
-            {
-                case MeshRenderer { Mesh: not null } r: renderers.Add(r); break;
-                case Camera cam when camera == null && cam.Tag == Camera.MainCameraTag: camera = cam; break;
-            }
-        }
-        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, renderers, ref camera);
-    }
-
     /// <summary>The renderers drawn once with <paramref name="program"/> into the frame, which the showing scene then clears.</summary>
     private void DrawOutOfSight(List<MeshRenderer> renderers, LitProgram? program, Matrix4x4 viewProjection)
     {
@@ -93,24 +79,7 @@ public sealed unsafe partial class RenderSystem : ISceneWarmup
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_lit.Shader.Id);
-        Rlgl.SetUniformMatrix(_lit.Mvp, GpuResources.ToRaylib(viewProjection));
-        SetInt(_lit.Texture0, 0);
-        SetInt(_lit.ShadowMap, 1);
-        if (shadowed)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadow!.Texture);
-        }
-        DrawBatches(renderers);
-        if (shadowed)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        DrawLit(renderers, viewProjection, shadowed);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         _lit = lit;

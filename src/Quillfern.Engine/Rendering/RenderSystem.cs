@@ -171,11 +171,6 @@ public sealed unsafe partial class RenderSystem : IDrawSystem, IDisposable
 
         // Without shadows a cheaper shader runs: no light-space position, no shadow test.
         _lit = shadowMode == 0 ? _plain : shadowMode == (int)ShadowQuality.Soft ? _soft! : _hard!;
-        Rlgl.EnableShader(_lit.Shader.Id);
-        // Every instance carries its own world transform, so the whole view and projection is one matrix.
-        Rlgl.SetUniformMatrix(_lit.Mvp, GpuResources.ToRaylib(view * projection));
-        SetInt(_lit.Texture0, 0);
-        SetInt(_lit.ShadowMap, 1);
         var fog = settings.FogColor ?? (sky ? settings.SkyHorizonColor : camera.BackgroundColor);
         SetVec3(_lit.LightDir, lightDir);
         SetVec3(_lit.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
@@ -193,24 +188,11 @@ public sealed unsafe partial class RenderSystem : IDrawSystem, IDisposable
         SetInt(_lit.FogOn, settings.FogEnabled ? 1 : 0);
         SetVec3(_lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
         Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
-        if (shadowMode > 0)
-        {
-            Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, GpuResources.ToRaylib(_shadow!.Box.ViewProjection));
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadow.Texture);
-        }
+        if (shadowMode > 0) Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, GpuResources.ToRaylib(_shadow!.Box.ViewProjection));
 
         // Renderers that share a mesh and a material go in one instanced draw.
         _visible.Sort(BatchOrder.Instance.Comparison);
-        DrawBatches(_visible);
-        if (shadowMode > 0)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        DrawLit(_visible, view * projection, shadowed: shadowMode > 0);
 
         Rlgl.DisableBackfaceCulling();
         var (particles, trails) = EffectsRenderer.Draw(_runtime.World, camera);
@@ -224,6 +206,33 @@ public sealed unsafe partial class RenderSystem : IDrawSystem, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         LastFrame = new RenderStats(_visible.Count, culled, casters, particles, trails, _castersDrawn);
+    }
+
+    /// <summary>
+    /// The sorted renderers drawn with the lit program: its textures bound (the shadow map too when
+    /// <paramref name="shadowed"/>) and unbound after. The light's, fog's and shadow's values are the caller's.
+    /// </summary>
+    private void DrawLit(List<MeshRenderer> list, in Matrix4x4 viewProjection, bool shadowed)
+    {
+        Rlgl.EnableShader(_lit.Shader.Id);
+        // Every instance carries its own world transform, so the whole view and projection is one matrix.
+        Rlgl.SetUniformMatrix(_lit.Mvp, GpuResources.ToRaylib(viewProjection));
+        SetInt(_lit.Texture0, 0);
+        SetInt(_lit.ShadowMap, 1);
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadow!.Texture);
+        }
+        DrawBatches(list);
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     /// <summary>The sorted renderers, one instanced draw per run that shares a mesh and a material, with the lit program in use.</summary>

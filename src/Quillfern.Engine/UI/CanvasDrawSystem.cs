@@ -53,18 +53,15 @@ public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
 
     private Queue<Action> PlanWarmup(IReadOnlyList<SceneObject> roots)
     {
-        var texts = new List<UiText>();
-        var images = new List<UiImage>();
-        var canvases = new List<Canvas>();
-        foreach (var root in roots) Collect(root, texts, images, canvases);
         var steps = new Queue<Action>();
-        foreach (var texture in images.Where(i => i.Object.ActiveInHierarchy).Select(i => i.Texture).OfType<Texture>().Distinct())
+        foreach (var texture in All<UiImage>(roots).Where(i => i.Object.ActiveInHierarchy).Select(i => i.Texture).OfType<Texture>().Distinct())
             steps.Enqueue(() => GpuResources.Get(texture));
         // Atlases for the texts the first frame shows, at the size the window draws them: those of panels
         // shown later are made then, as a start would otherwise make (and note for the next) too many.
         var screen = _runtime.Screen;
-        foreach (var (bold, size) in texts.Where(t => t.Object.ActiveInHierarchy).Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
+        foreach (var (bold, size) in All<UiText>(roots).Where(t => t.Object.ActiveInHierarchy).Select(t => (t.Bold, t.FontSize * (t.Object.GetComponentInParent<Canvas>()?.ScaleOn(screen) ?? 1f))).Distinct())
             steps.Enqueue(() => _ui.WarmFont(bold, size));
+        var canvases = All<Canvas>(roots).ToList();
         if (canvases.Count > 0)
         {
             canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
@@ -73,19 +70,9 @@ public sealed class CanvasDrawSystem : IDrawSystem, ISceneWarmup, IDisposable
         return steps;
     }
 
-    private static void Collect(SceneObject o, List<UiText> texts, List<UiImage> images, List<Canvas> canvases)
-    {
-        foreach (var c in o.Components)
-        {
-            switch (c)
-            {
-                case UiText t: texts.Add(t); break;
-                case UiImage i: images.Add(i); break;
-                case Canvas canvas: canvases.Add(canvas); break;
-            }
-        }
-        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, texts, images, canvases);
-    }
+    /// <summary>Every <typeparamref name="T"/> of the waiting scene, shown or not, in hierarchy order.</summary>
+    private static IEnumerable<T> All<T>(IReadOnlyList<SceneObject> roots) where T : class =>
+        roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true));
 
     public void Dispose()
     {

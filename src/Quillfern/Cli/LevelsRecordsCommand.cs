@@ -31,35 +31,28 @@ public static class LevelsRecordsCommand
     {
         var file = Path.Combine(dataDirectory, LevelRecords.FileName);
         if (!File.Exists(file)) return 0;
-        var scratch = Directory.CreateTempSubdirectory("quillfern-records-");
+        using var scratch = ScratchStore.Empty();
+        string? damage;
         try
         {
-            string? damage;
-            try
-            {
-                damage = PreferenceStore.CopyFile(file, Path.Combine(scratch.FullName, LevelRecords.FileName));
-            }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-            {
-                io.Error.WriteLine($"The records file {file} could not be read: {e.Message}");
-                return 1;
-            }
-            if (damage != null)
-            {
-                io.Error.WriteLine($"The records file {file} is damaged ({damage}); nothing was changed. The game will set it aside and start without records.");
-                return 1;
-            }
-            using var records = LevelRecords.Open(scratch.FullName);
-            foreach (var r in records.All())
-            {
-                var line = new RecordLine(r.Level, r.MostBlocks, r.FastestWinMs / 1000.0, r.FastestWinMs is { } ms ? RunClock.Format(ms) : null, records.GhostPoints(r.Level));
-                io.Out.WriteLine(JsonSerializer.Serialize(line, Json));
-            }
-            return 0;
+            damage = PreferenceStore.CopyFile(file, Path.Combine(scratch.Folder, LevelRecords.FileName));
         }
-        finally
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            try { scratch.Delete(recursive: true); } catch (IOException) { }
+            io.Error.WriteLine($"The records file {file} could not be read: {e.Message}");
+            return 1;
         }
+        if (damage != null)
+        {
+            io.Error.WriteLine($"The records file {file} is damaged ({damage}); nothing was changed. The game will set it aside and start without records.");
+            return 1;
+        }
+        using var records = LevelRecords.Open(scratch.Folder);
+        foreach (var r in records.All())
+        {
+            var line = new RecordLine(r.Level, r.MostBlocks, r.FastestWinMs / 1000.0, r.FastestWinMs is { } ms ? RunClock.Format(ms) : null, records.GhostPoints(r.Level));
+            io.Out.WriteLine(JsonSerializer.Serialize(line, Json));
+        }
+        return 0;
     }
 }

@@ -94,7 +94,7 @@ public sealed class DailyReward : Component
         LastTime == default ? TimeSpan.Zero : TimeSpan.FromSeconds(rewardSeconds) - (DeviceClock.Now - LastTime);
 
     /// <summary>What a claim pays: the day counter times the multiplier.</summary>
-    public int Amount => Math.Max(0, Saturating.Multiply(Keeper.GetDayCount(), rewardCoinsMultiplier));
+    public int Amount => Keeper.DailyGift(rewardCoinsMultiplier);
 
     public void Claim_Reward()
     {

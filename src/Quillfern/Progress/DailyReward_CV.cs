@@ -108,7 +108,7 @@ public sealed class DailyReward_CV : Component
         Keeper.IncrementDayCount();
     }
 
-    private int Amount => Math.Max(0, Saturating.Multiply(Keeper.GetDayCount(), rewardCoinsMultiplier));
+    private int Amount => Keeper.DailyGift(rewardCoinsMultiplier);
 
     /// <summary>100-ns ticks of local time since 1 January of year 1.</summary>
     private static ulong NowTicks => (ulong)DeviceClock.Now.DateTime.Ticks;

@@ -44,6 +44,9 @@ public static class Keeper
 
     public static void ResetDayCount() => Preferences.SetInt(days, defaultDayCount);
 
+    /// <summary>What a daily gift pays: the day counter times <paramref name="multiplier"/>, never below nothing and never wrapped round.</summary>
+    public static int DailyGift(int multiplier) => Math.Max(0, Saturating.Multiply(GetDayCount(), multiplier));
+
     public static void SetColorIndexPref(int colorIndex) => Preferences.SetInt(primaryColorPref, colorIndex);
 
     public static int GetColorIndexPref() => Preferences.GetInt(primaryColorPref, defaultColorIndex);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Quillfern.TestSupport;
 
 namespace Quillfern.Tests.LevelServer;
 
@@ -43,15 +44,7 @@ public sealed class RedisServerProcess : IDisposable
         foreach (var a in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
                      "--save", "", "--appendonly", "no", "--daemonize", "no", "--loglevel", "warning" })
             info.ArgumentList.Add(a);
-        try
-        {
-            _process = Process.Start(info)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("This test runs a real Redis broker: 'redis-server' was not found on PATH " +
-                                                "(install the Debian package redis-server).", e);
-        }
+        _process = OutsideTool.Start(info, "redis-server");
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, _) => { };
         _process.BeginOutputReadLine();

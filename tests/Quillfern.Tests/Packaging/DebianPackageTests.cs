@@ -1,3 +1,5 @@
+using Quillfern.TestSupport;
+
 namespace Quillfern.Tests.Packaging;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class DebianPackageTests(PackageBuild package) : IDisposable
     {
         foreach (var dir in new[] { "/usr/bin", "/usr/sbin", "/bin", "/sbin" })
             if (File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
-        Assert.Fail($"{name} is missing: install the Debian package {debianPackage} (.ci/run does).");
+        Assert.Fail(OutsideTool.Missing(name, debianPackage));
         return "";
     }
 
