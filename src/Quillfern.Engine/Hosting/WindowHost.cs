@@ -281,7 +281,7 @@ public sealed class WindowHost : IDisposable, IGameWindow
             _askedSize = asked;
             (width, height) = asked;
         }
-        WindowLayout.Apply(Runtime, width, height);
+        Runtime.SetWindowSize(width, height);
     }
 
     private static WindowPlacement Centred(int width, int height)

@@ -225,14 +225,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     public void DeleteAll()
     {
         _values.Clear();
-        try
-        {
-            _database.Execute("DELETE FROM preferences;");
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"Could not delete the stored preferences: {e.Message}");
-        }
+        TryExecute("DELETE FROM preferences;", "Could not delete the stored preferences");
     }
 
     public IReadOnlyList<PreferenceEntry> ReadAll() => Sorted(_values);

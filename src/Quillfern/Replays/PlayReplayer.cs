@@ -1,7 +1,7 @@
 using Quillfern.Engine.Core;
+using Quillfern.Engine.Core.Frame;
 using Quillfern.Engine.Hosting.Desktop.Ads;
 using Quillfern.Engine.Device;
-using Quillfern.Engine.Hosting;
 using Quillfern.Engine.Input;
 using Quillfern.Engine.Scenes;
 using Quillfern.Engine.Storage;
@@ -144,7 +144,7 @@ public sealed class PlayReplayer : IInputSource
     /// <summary>Without a window: lays the game and the adverts out as the recorded window had them.</summary>
     public void BeforeHeadlessFrame()
     {
-        if (WindowForNextFrame() is var (w, h)) WindowLayout.Apply(_runtime, w, h);
+        if (WindowForNextFrame() is var (w, h)) _runtime.SetWindowSize(w, h);
     }
 
     public void ReadInput(InputState input)

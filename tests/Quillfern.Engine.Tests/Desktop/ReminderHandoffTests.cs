@@ -152,18 +152,18 @@ public sealed class ReminderHandoffTests : IDisposable
         Assert.Equal("timer:reminder-1.timer", Assert.Single(reopened.ListScheduled()).Handoff);
     }
 
-    public static TheoryData<string, string?, bool, string?, string> Reconciled => new()
+    public static TheoryData<string, string?, string?, string> Reconciled => new()
     {
-        // row's handoff, timer the desktop holds, due passed, expected handoff after opening, what happened
-        { "none", "reminder-1.timer", false, "timer:reminder-1.timer", "made just before a kill: recorded, so the game does not show it too" },
-        { "timer:reminder-1.timer", null, false, null, "its timer is gone: the game shows it" },
-        { "timer:reminder-1.timer", "reminder-1.timer", false, "timer:reminder-1.timer", "both agree: unchanged" },
-        { "none", null, false, null, "in the game all along: unchanged" },
+        // row's handoff, timer the desktop holds, expected handoff after opening, what happened
+        { "none", "reminder-1.timer", "timer:reminder-1.timer", "made just before a kill: recorded, so the game does not show it too" },
+        { "timer:reminder-1.timer", null, null, "its timer is gone: the game shows it" },
+        { "timer:reminder-1.timer", "reminder-1.timer", "timer:reminder-1.timer", "both agree: unchanged" },
+        { "none", null, null, "in the game all along: unchanged" },
     };
 
     [Theory]
     [MemberData(nameof(Reconciled))]
-    public void Opening_makes_the_store_and_the_desktops_timers_agree(string handoff, string? held, bool _, string? expected, string why)
+    public void Opening_makes_the_store_and_the_desktops_timers_agree(string handoff, string? held, string? expected, string why)
     {
         using (var first = new SqliteLocalNotifications(StorePath, _clock))
             first.Schedule(TimeSpan.FromDays(1), "Daily Reward!", "Claim Your Daily Reward Now!!", "bell", (0f, 0.6f, 1f, 1f));

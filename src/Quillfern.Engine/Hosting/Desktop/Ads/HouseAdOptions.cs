@@ -76,7 +76,7 @@ public sealed class HouseAdOptions
         };
     }
 
-    /// <summary>No waiting anywhere: loads finish on the next frame, adverts can be closed at once and a rewarded one is earned at once, </summary>
+    /// <summary>No waiting anywhere: loads finish on the next frame, adverts can be closed at once and a rewarded one is earned at once.</summary>
     public static HouseAdOptions Instant() => new()
     {
         LoadDelaySeconds = 0f,
