@@ -41,11 +41,12 @@ public sealed class DailyReward_CV : Component
         Log.Info("Start");
         var stored = Preferences.GetString(PrefKeys.LastRewarded);
         if (!ulong.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out lastRewarded)) return;
-        if (lastRewarded > NowTicks && lastRewarded - NowTicks > (ulong)RewardClock.FutureAllowance.Ticks)
+        var now = NowTicks;
+        if (RewardClock.IsInTheFuture(lastRewarded, now))
         {
             // A claim made with the clock set forward would otherwise hold the next gift back until that date.
             Log.Error($"The countdown gift's last claim time {stored} lies ahead of now; its clock starts again from now.");
-            lastRewarded = NowTicks;
+            lastRewarded = now;
             Preferences.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
         }
         if (CanGetReward())

@@ -39,6 +39,10 @@ public static class RewardClock
     /// <summary>A claim stored further ahead than <see cref="FutureAllowance"/>: the clock was set forward for it, then back.</summary>
     public static bool IsInTheFuture(DateTimeOffset stored, DateTimeOffset now) => stored - now > FutureAllowance;
 
+    /// <summary>The same for times kept as 100-ns ticks, which may lie beyond any date.</summary>
+    public static bool IsInTheFuture(ulong storedTicks, ulong nowTicks) =>
+        storedTicks > nowTicks && storedTicks - nowTicks > (ulong)FutureAllowance.Ticks;
+
     // The general date-and-time patterns of every language on the Gregorian calendar, the current one first.
     private static (CultureInfo, string[])[] FindOldForms()
     {
