@@ -9,7 +9,6 @@ namespace Quillfern.LevelServer;
 /// </summary>
 public sealed class CatalogueFileCache
 {
-    private readonly object _gate = new();
     private Entry? _entry;
 
     public sealed record Entry(byte[] Bytes, EntityTagHeaderValue ETag, DateTimeOffset LastModified, long Length, DateTime WrittenUtc);
@@ -31,7 +30,7 @@ public sealed class CatalogueFileCache
         var modified = new DateTimeOffset(written.Ticks - written.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
         var entry = new Entry(bytes, tag, modified, info.Length, written);
         // The file may have changed while it was read: the next request sees a new size or time and reads again.
-        lock (_gate) _entry = entry;
+        Volatile.Write(ref _entry, entry);
         return entry;
     }
 }

@@ -200,9 +200,7 @@ internal static class UiFocus
             // A panel fading in takes the keys from its first frame, as it takes Back: no opacity test here.
             if (c is UiPanel p)
             {
-                // Inside the top panel only; on the screen, outside every panel (open ones are above, closing ones are leaving).
-                if (ReferenceEquals(p, top)) inScope = true;
-                else if (top == null || inScope) return;
+                if (!UiRegistry.WalksInto(p, top, ref inScope)) return;
             }
             else if (!isCanvasRoot && c is UiRect r) r.Layout(parent, parentAffine, out layout, out affine);
             else if (c is UiButton b && b.IsActiveAndEnabled) button = b;

@@ -138,11 +138,7 @@ internal static class UiInput
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled && !g.BlocksRaycasts) return;
-            if (comps[i] is UiPanel panel)
-            {
-                if (ReferenceEquals(panel, top)) inScope = true;
-                else if (top == null || inScope) return;
-            }
+            if (comps[i] is UiPanel panel && !UiRegistry.WalksInto(panel, top, ref inScope)) return;
             if (!isCanvasRoot && comps[i] is UiRect r) r.Layout(parent, parentAffine, out layout, out affine);
         }
         var shown = affine.Apply(layout);

@@ -105,6 +105,18 @@ internal sealed class UiRegistry
         for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object);
     }
 
+    /// <summary>
+    /// Whether a walk of the interface that meets <paramref name="panel"/> goes on into it. With a panel open,
+    /// only what lies inside the top one counts (<paramref name="inScope"/> turns true on reaching it); with
+    /// none, what lies outside every panel (closing ones are leaving).
+    /// </summary>
+    public static bool WalksInto(UiPanel panel, UiPanel? top, ref bool inScope)
+    {
+        if (ReferenceEquals(panel, top)) inScope = true;
+        else if (top == null || inScope) return false;
+        return true;
+    }
+
     /// <summary>The nearest panel at or above <paramref name="o"/>, or null.</summary>
     public static UiPanel? PanelOf(SceneObject o)
     {

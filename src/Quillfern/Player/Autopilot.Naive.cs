@@ -24,7 +24,8 @@ public sealed partial class Autopilot
         var want = NearestBrightAhead(p, radius) ?? _targetX;
         var speed = PlayTuning.CameraSpeed;
         var aim = want;
-        if (ClearFor(p, camZ, radius, want, speed) < NaiveDanger)
+        var aimClear = ClearFor(p, camZ, radius, want, speed);
+        if (aimClear < NaiveDanger)
         {
             // About to hit something: the nearest line that misses it, whichever side that is; if none
             // does, the one that gets furthest.
@@ -32,19 +33,21 @@ public sealed partial class Autopilot
             var bestMove = float.MaxValue;
             foreach (var x in _targets)
             {
-                var clear = MathF.Min(ClearFor(p, camZ, radius, x, speed), NaiveDanger);
+                var xClear = ClearFor(p, camZ, radius, x, speed);
+                var clear = MathF.Min(xClear, NaiveDanger);
                 var move = MathF.Abs(x - p.X);
                 if (clear < bestClear - 1e-4f || (clear <= bestClear + 1e-4f && move >= bestMove)) continue;
                 bestClear = clear;
                 bestMove = move;
                 aim = x;
+                aimClear = xClear;
             }
         }
         _first = _then = _last = aim;
         _switchIn = _lastIn = Horizon;
         _targetX = aim;
         _speed = speed;
-        PlanClearDistance = ClearFor(p, camZ, radius, aim, speed);
+        PlanClearDistance = aimClear;
     }
 
     private float ClearFor(Vector3 p, float camZ, float radius, float aim, float speed) =>

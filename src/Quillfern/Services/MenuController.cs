@@ -143,9 +143,7 @@ public sealed class MenuController : Component, IUpdatable, IFocusListener
     public void levelexitpanelclose()
     {
         Click();
-        levelExitPanel?.SetActive(false);
-        SetSteering(true);
-        Time.TimeScale = 1f;
+        LevelExitBack();
     }
 
     public void levelexitpanelok()
@@ -177,8 +175,7 @@ public sealed class MenuController : Component, IUpdatable, IFocusListener
     public void OnClickExitNo()
     {
         Click();
-        Time.TimeScale = 1f;
-        ExitPanel?.SetActive(false);
+        ExitBack();
     }
 
     // Child 0 is the on icon, child 1 the off icon; exactly one shows.

@@ -67,8 +67,7 @@ public sealed class ShareChooser : Component, IUpdatable
     public void Cancel()
     {
         Click();
-        Sheet?.Cancel();
-        Panel?.SetActive(false);
+        Back();
     }
 
     private void Show(ShareChooserRequest request)

@@ -39,7 +39,7 @@ public sealed class DisplaySettingsWindowTests
             UseShellExecute = false,
         };
         psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
+        using var p = OutsideTool.Start(psi, "xdotool");
         var values = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
         p.WaitForExit();

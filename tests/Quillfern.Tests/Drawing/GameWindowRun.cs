@@ -66,6 +66,8 @@ public sealed class GameWindowRun : IAsyncDisposable
         };
         psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(OutputDir, "state");
+        // The display settings and the reminders' timer units of a run's own, never the machine user's.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(OutputDir, "state", "config");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();

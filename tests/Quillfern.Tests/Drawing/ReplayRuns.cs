@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Quillfern.Tests.Reliability;
 
 namespace Quillfern.Tests.Drawing;
 
@@ -13,23 +13,11 @@ public static class ReplayRuns
     /// <summary>Replays <paramref name="file"/> headless in a child process with <paramref name="data"/> as its data folder; everything it printed.</summary>
     public static async Task<string> RunHeadlessAsync(string file, string data)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfern.dll"), "--data-dir", data, "--replay", file, "--headless" })
-            info.ArgumentList.Add(a);
         var state = Directory.CreateTempSubdirectory("qf-replay-state-").FullName;
-        info.Environment["XDG_STATE_HOME"] = state;
-        using var p = Process.Start(info)!;
-        var error = p.StandardError.ReadToEndAsync();
-        var output = await p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        var all = output + await error;
-        Assert.True(p.ExitCode == 0, all);
+        using var p = GameProcess.Start(state, "--data-dir", data, "--replay", file, "--headless");
+        var (code, output, error) = await Task.Run(() => GameProcess.Finish(p, timeoutSeconds: 120));
+        var all = output + error;
+        Assert.True(code == 0, all);
         try { Directory.Delete(state, recursive: true); } catch (IOException) { }
         return all;
     }
