@@ -18,6 +18,12 @@ internal abstract class HouseAd
     internal HouseAdState State { get; set; }
     internal HouseAdCreative? Creative { get; private set; }
 
+    // The events every kind of advert has; each kind declares the rest of its own.
+    public event Action? OnAdLoaded;
+    public event Action<string>? OnAdFailedToLoad;
+    public event Action? OnAdOpening;
+    public event Action? OnAdClosed;
+
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -46,13 +52,13 @@ internal abstract class HouseAd
         if (failure != null)
         {
             State = HouseAdState.Failed;
-            Raise(() => RaiseFailedToLoad(failure));
+            Raise(() => OnAdFailedToLoad?.Invoke(failure));
         }
         else
         {
             State = HouseAdState.Loaded;
             Creative = Network.NextCreative();
-            Raise(RaiseLoaded);
+            Raise(() => OnAdLoaded?.Invoke());
         }
         return true;
     }
@@ -63,6 +69,6 @@ internal abstract class HouseAd
         if (State != HouseAdState.Destroyed) raise();
     });
 
-    protected abstract void RaiseLoaded();
-    protected abstract void RaiseFailedToLoad(string message);
+    protected void RaiseOpening() => Raise(() => OnAdOpening?.Invoke());
+    protected void RaiseClosed() => Raise(() => OnAdClosed?.Invoke());
 }

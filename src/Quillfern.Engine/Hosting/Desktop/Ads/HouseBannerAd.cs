@@ -18,10 +18,6 @@ internal sealed class HouseBannerAd : HouseAd, IBannerAd
     public bool Hidden { get; private set; }
     public bool OnScreen => Visible && Creative != null && State is HouseAdState.Loaded or HouseAdState.Loading;
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
-    public event Action? OnAdClosed;
     public event Action? OnAdLeavingApplication;
 
     public void Show()
@@ -47,13 +43,10 @@ internal sealed class HouseBannerAd : HouseAd, IBannerAd
     /// <summary>The player tapped the banner: its page covers the screen until closed.</summary>
     internal void Open()
     {
-        if (!Network.BeginShowing(ShowingAdKind.BannerPage, Creative!, 0f, 0f, onClose: () => Raise(() => OnAdClosed?.Invoke()), onLeaveApplication: LeaveApplication))
+        if (!Network.BeginShowing(ShowingAdKind.BannerPage, Creative!, 0f, 0f, onClose: RaiseClosed, onLeaveApplication: LeaveApplication))
             return;
-        Raise(() => OnAdOpening?.Invoke());
+        RaiseOpening();
     }
 
     private void LeaveApplication() => Raise(() => OnAdLeavingApplication?.Invoke());
-
-    protected override void RaiseLoaded() => OnAdLoaded?.Invoke();
-    protected override void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(message);
 }

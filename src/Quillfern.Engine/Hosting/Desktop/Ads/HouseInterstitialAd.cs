@@ -7,19 +7,15 @@ internal sealed class HouseInterstitialAd : HouseAd, IInterstitialAd
 {
     public HouseInterstitialAd(HouseAdNetwork network, string unitId) : base(network, unitId) { }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
-    public event Action? OnAdClosed;
     public event Action? OnAdLeavingApplication;
 
     public void Show()
     {
         if (!IsLoaded()) return;
         if (!Network.BeginShowing(ShowingAdKind.Interstitial, Creative!, Network.Options.InterstitialCloseDelaySeconds, 0f,
-                onClose: () => Raise(() => OnAdClosed?.Invoke()), onLeaveApplication: LeaveApplication)) return;
+                onClose: RaiseClosed, onLeaveApplication: LeaveApplication)) return;
         State = HouseAdState.Used;
-        Raise(() => OnAdOpening?.Invoke());
+        RaiseOpening();
     }
 
     public void Destroy()
@@ -29,7 +25,4 @@ internal sealed class HouseInterstitialAd : HouseAd, IInterstitialAd
     }
 
     private void LeaveApplication() => Raise(() => OnAdLeavingApplication?.Invoke());
-
-    protected override void RaiseLoaded() => OnAdLoaded?.Invoke();
-    protected override void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(message);
 }

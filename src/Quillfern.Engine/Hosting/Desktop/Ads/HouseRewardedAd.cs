@@ -10,12 +10,8 @@ internal sealed class HouseRewardedAd : HouseAd, IRewardedAd
 {
     public HouseRewardedAd(HouseAdNetwork network, string unitId) : base(network, unitId) { }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
     public event Action<string>? OnAdFailedToShow;
     public event Action<AdReward>? OnUserEarnedReward;
-    public event Action? OnAdClosed;
 
     public void Show()
     {
@@ -39,7 +35,7 @@ internal sealed class HouseRewardedAd : HouseAd, IRewardedAd
         var started = Network.BeginShowing(ShowingAdKind.Rewarded, Creative!, 0f, MathF.Max(0f, options.RewardedSeconds),
             onClose: () =>
             {
-                Raise(() => OnAdClosed?.Invoke());
+                RaiseClosed();
                 if (withheld || shown is not { WatchedToEnd: true }) return;
                 if (timing == RewardTiming.WithClose) Raise(() => OnUserEarnedReward?.Invoke(reward));
                 // Posted from the main thread once the close has been delivered: one frame later.
@@ -56,9 +52,6 @@ internal sealed class HouseRewardedAd : HouseAd, IRewardedAd
         }
         shown = Network.Showing;
         State = HouseAdState.Used;
-        Raise(() => OnAdOpening?.Invoke());
+        RaiseOpening();
     }
-
-    protected override void RaiseLoaded() => OnAdLoaded?.Invoke();
-    protected override void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(message);
 }
