@@ -89,6 +89,31 @@ public sealed class DailyRewardCountdownTests : IDisposable
         Assert.False(_wildCard.ActiveSelf);
     }
 
+    public static TheoryData<ulong, bool> ClaimsAheadOfNow => new()
+    {
+        { Ahead(TimeSpan.FromMinutes(30)), false }, // within a clock's drift: kept
+        { Ahead(TimeSpan.FromHours(3)), true },     // the clock was set forward for the claim, then back
+        { Ahead(TimeSpan.FromDays(400)), true },
+        { ulong.MaxValue, true },                    // beyond any date
+    };
+
+    private static ulong Ahead(TimeSpan by) => (ulong)(Today.DateTime + by).Ticks;
+
+    [Theory]
+    [MemberData(nameof(ClaimsAheadOfNow))]
+    public void AClaimTimeFarAheadOfNowStartsTheCountdownAgainFromNow(ulong claimed, bool restarted)
+    {
+        Preferences.SetString(PrefKeys.LastRewarded, claimed.ToString(CultureInfo.InvariantCulture));
+        var reward = Start();
+
+        Assert.False(reward.canGetReward);
+        var stored = restarted ? (ulong)Today.DateTime.Ticks : claimed;
+        Assert.Equal(stored.ToString(CultureInfo.InvariantCulture), Preferences.GetString(PrefKeys.LastRewarded));
+        // A day and a little on, the gift is due again rather than held back until the far date.
+        DeviceClock.Override(new ManualClock(Today.AddDays(1).AddMinutes(31)));
+        Assert.True(reward.CanGetReward());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
