@@ -224,6 +224,8 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
     public void DeleteAll()
     {
+        // Inside a batch every key must come back if the batch is undone, as the rolled-back disk does.
+        foreach (var key in _values.Keys) RememberForUndo(key);
         _values.Clear();
         TryExecute("DELETE FROM preferences;", "Could not delete the stored preferences");
     }

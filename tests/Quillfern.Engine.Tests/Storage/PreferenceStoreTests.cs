@@ -90,6 +90,26 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_that_throws_leaves_memory_and_disk_as_they_were_deletions_included()
+    {
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            store.SetInt("a", 1);
+            store.SetString("b", "two");
+            Assert.Throws<InvalidOperationException>(() => store.WriteTogether(() =>
+            {
+                store.SetInt("a", 5);
+                store.DeleteAll();
+                store.SetInt("c", 3);
+                throw new InvalidOperationException("the batch fails");
+            }));
+            Assert.Equal([new PreferenceEntry("a", 1), new PreferenceEntry("b", "two")], store.ReadAll());
+        }
+        using var reopened = PreferenceStore.Open(_folder.Path);
+        Assert.Equal([new PreferenceEntry("a", 1), new PreferenceEntry("b", "two")], reopened.ReadAll());
+    }
+
+    [Fact]
     public void Read_all_lists_keys_in_ordinal_order_with_their_typed_values()
     {
         using var store = PreferenceStore.Open(_folder.Path);
