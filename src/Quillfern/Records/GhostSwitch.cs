@@ -15,13 +15,5 @@ public sealed class GhostSwitch : Component
         Show();
     }
 
-    private void Show()
-    {
-        var on = GhostBall.Shown;
-        if (Transform.ChildCount > 1)
-        {
-            Transform.GetChild(0).Object.SetActive(on);
-            Transform.GetChild(1).Object.SetActive(!on);
-        }
-    }
+    private void Show() => MenuController.ShowSwitch(Object, GhostBall.Shown);
 }

@@ -179,7 +179,7 @@ public sealed class MenuController : Component, IUpdatable, IFocusListener
     }
 
     // Child 0 is the on icon, child 1 the off icon; exactly one shows.
-    private static void ShowSwitch(SceneObject? button, bool on)
+    internal static void ShowSwitch(SceneObject? button, bool on)
     {
         if (button == null || button.Transform.ChildCount < 2) return;
         button.Transform.GetChild(0).Object.SetActive(on);
